@@ -1,0 +1,1 @@
+namespace Slingsong.Engine; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Slingsong.Game; internal static class Placeholder {}
