@@ -1,0 +1,225 @@
+using System.Buffers.Binary;
+
+namespace Slingsong.Engine.Audio;
+
+/// <summary>
+/// Reads and writes RIFF/WAVE files: 16-bit and 24-bit integer PCM and 32-bit float, mono or stereo.
+/// Clips are small, so a file is read whole and its chunks may come in any order.
+/// </summary>
+public static class WavFile
+{
+    private const ushort FormatPcm = 1;
+    private const ushort FormatFloat = 3;
+    private const ushort FormatExtensible = 0xFFFE;
+    private const int RiffHeaderBytes = 12;
+    private const int ChunkHeaderBytes = 8;
+    private const int MinimumFmtBytes = 16;
+
+    /// <summary>Reads a clip named after the file, without its extension.</summary>
+    /// <exception cref="WavFormatException">The file is not a WAV this reader understands.</exception>
+    /// <exception cref="IOException">The file cannot be opened or read.</exception>
+    public static AudioClipData Read(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Read(stream, Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>Reads a whole WAV from the stream's current position to its end.</summary>
+    /// <exception cref="WavFormatException">The bytes are not a WAV this reader understands.</exception>
+    public static AudioClipData Read(Stream stream, string name)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(name);
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), name);
+    }
+
+    /// <summary>Writes the clip as 16-bit PCM, creating the folder if needed.</summary>
+    public static void Write(string path, AudioClipData clip)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        using var stream = File.Create(path);
+        Write(stream, clip);
+    }
+
+    /// <summary>
+    /// Writes the clip as 16-bit PCM. Samples are scaled by 32768, rounded half away from zero
+    /// and clipped to the 16-bit range, with no dither, so the same clip always gives the same bytes.
+    /// </summary>
+    public static void Write(Stream stream, AudioClipData clip)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(clip);
+        const int bytesPerSample = 2;
+        var samples = clip.Samples;
+        var dataBytes = checked(samples.Length * bytesPerSample);
+        var blockAlign = clip.Channels * bytesPerSample;
+        var bytes = new byte[RiffHeaderBytes + ChunkHeaderBytes + MinimumFmtBytes + ChunkHeaderBytes + dataBytes];
+        var span = bytes.AsSpan();
+
+        WriteTag(span, 0, "RIFF");
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], bytes.Length - 8);
+        WriteTag(span, 8, "WAVE");
+
+        var fmt = span[RiffHeaderBytes..];
+        WriteTag(fmt, 0, "fmt ");
+        BinaryPrimitives.WriteInt32LittleEndian(fmt[4..], MinimumFmtBytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt[8..], FormatPcm);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt[10..], (ushort)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(fmt[12..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(fmt[16..], clip.SampleRate * blockAlign);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt[20..], (ushort)blockAlign);
+        BinaryPrimitives.WriteUInt16LittleEndian(fmt[22..], 8 * bytesPerSample);
+
+        var data = span[(RiffHeaderBytes + ChunkHeaderBytes + MinimumFmtBytes)..];
+        WriteTag(data, 0, "data");
+        BinaryPrimitives.WriteInt32LittleEndian(data[4..], dataBytes);
+        var pcm = data[ChunkHeaderBytes..];
+        for (var i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * bytesPerSample)..], ToPcm16(samples[i]));
+
+        stream.Write(bytes);
+    }
+
+    /// <summary>The 16-bit value a sample is stored as: rounded, not dithered, clipped to the range.</summary>
+    public static short ToPcm16(float sample)
+    {
+        var scaled = Math.Round(sample * 32768.0, MidpointRounding.AwayFromZero);
+        return (short)Math.Clamp(scaled, short.MinValue, short.MaxValue);
+    }
+
+    private static AudioClipData Parse(ReadOnlySpan<byte> file, string name)
+    {
+        if (file.Length < RiffHeaderBytes)
+            throw new WavFormatException(name, $"file is {file.Length} bytes long, too short for a RIFF header");
+        if (!HasTag(file, 0, "RIFF"))
+            throw new WavFormatException(name, "it does not start with 'RIFF'");
+        if (!HasTag(file, 8, "WAVE"))
+            throw new WavFormatException(name, "the RIFF form is not 'WAVE'");
+
+        WavFormat? format = null;
+        var data = ReadOnlySpan<byte>.Empty;
+        var hasData = false;
+        var offset = RiffHeaderBytes;
+        while (offset + ChunkHeaderBytes <= file.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(file.Slice(offset, 4));
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(file[(offset + 4)..]);
+            var body = offset + ChunkHeaderBytes;
+            if (size > (uint)(file.Length - body))
+                throw new WavFormatException(name, $"chunk '{id}' claims {size} bytes but only {file.Length - body} remain");
+            var chunk = file.Slice(body, (int)size);
+            if (id == "fmt ")
+                format = WavFormat.Parse(chunk, name);
+            else if (id == "data")
+            {
+                data = chunk;
+                hasData = true;
+            }
+
+            // Chunks are padded to an even length; a missing pad byte after the last chunk is tolerated.
+            offset = body + (int)size + (int)(size & 1);
+        }
+
+        if (format is null)
+            throw new WavFormatException(name, "it has no 'fmt ' chunk");
+        if (!hasData)
+            throw new WavFormatException(name, "it has no 'data' chunk");
+        if (data.Length == 0)
+            throw new WavFormatException(name, "its 'data' chunk holds no samples");
+        if (data.Length % format.BlockAlign != 0)
+            throw new WavFormatException(name, $"its 'data' chunk of {data.Length} bytes is not a whole number of {format.BlockAlign}-byte frames");
+
+        return new AudioClipData(name, format.SampleRate, format.Channels, format.Decode(data, name));
+    }
+
+    private static bool HasTag(ReadOnlySpan<byte> bytes, int offset, string tag)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (bytes[offset + i] != tag[i])
+                return false;
+        }
+
+        return true;
+    }
+
+    private static void WriteTag(Span<byte> bytes, int offset, string tag)
+    {
+        for (var i = 0; i < 4; i++)
+            bytes[offset + i] = (byte)tag[i];
+    }
+
+    private sealed record WavFormat(bool IsFloat, int Channels, int SampleRate, int BitsPerSample)
+    {
+        public int BlockAlign => Channels * BitsPerSample / 8;
+
+        public static WavFormat Parse(ReadOnlySpan<byte> fmt, string name)
+        {
+            if (fmt.Length < MinimumFmtBytes)
+                throw new WavFormatException(name, $"its 'fmt ' chunk is {fmt.Length} bytes, at least {MinimumFmtBytes} expected");
+            var tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+            var channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+            var sampleRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+            var byteRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[8..]);
+            var blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
+            var bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+
+            if (tag == FormatExtensible)
+                tag = ExtensibleSubFormat(fmt, name);
+            var isFloat = tag switch
+            {
+                FormatPcm => false,
+                FormatFloat => true,
+                _ => throw new WavFormatException(name, $"format tag {tag} is neither integer PCM (1) nor float (3)"),
+            };
+            if (channels is < 1 or > 2)
+                throw new WavFormatException(name, $"it has {channels} channels; only mono and stereo are supported");
+            if (sampleRate <= 0)
+                throw new WavFormatException(name, $"its sample rate {sampleRate} Hz is not positive");
+            if (isFloat && bits != 32)
+                throw new WavFormatException(name, $"float samples of {bits} bits are not supported; 32 expected");
+            if (!isFloat && bits is not (16 or 24))
+                throw new WavFormatException(name, $"integer samples of {bits} bits are not supported; 16 or 24 expected");
+
+            var format = new WavFormat(isFloat, channels, sampleRate, bits);
+            if (blockAlign != format.BlockAlign)
+                throw new WavFormatException(name, $"its block align is {blockAlign} bytes, but {channels} channels of {bits} bits make {format.BlockAlign}");
+            if (byteRate != (long)sampleRate * format.BlockAlign)
+                throw new WavFormatException(name, $"its byte rate is {byteRate}, but {sampleRate} Hz of {format.BlockAlign}-byte frames make {(long)sampleRate * format.BlockAlign}");
+            return format;
+        }
+
+        // The extensible header keeps the real format tag in the first two bytes of its sub-format GUID.
+        private static ushort ExtensibleSubFormat(ReadOnlySpan<byte> fmt, string name)
+        {
+            const int subFormatOffset = 24;
+            if (fmt.Length < subFormatOffset + 16)
+                throw new WavFormatException(name, $"its extensible 'fmt ' chunk is {fmt.Length} bytes, at least {subFormatOffset + 16} expected");
+            return BinaryPrimitives.ReadUInt16LittleEndian(fmt[subFormatOffset..]);
+        }
+
+        public float[] Decode(ReadOnlySpan<byte> data, string name)
+        {
+            var bytesPerSample = BitsPerSample / 8;
+            var samples = new float[data.Length / bytesPerSample];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var bytes = data.Slice(i * bytesPerSample, bytesPerSample);
+                samples[i] = BitsPerSample switch
+                {
+                    32 => BinaryPrimitives.ReadSingleLittleEndian(bytes),
+                    24 => ((bytes[2] << 24) | (bytes[1] << 16) | (bytes[0] << 8)) / 2147483648f,
+                    _ => BinaryPrimitives.ReadInt16LittleEndian(bytes) / 32768f,
+                };
+                if (!float.IsFinite(samples[i]))
+                    throw new WavFormatException(name, $"float sample {i} is not a finite number");
+            }
+
+            return samples;
+        }
+    }
+}
