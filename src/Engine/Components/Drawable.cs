@@ -1,0 +1,68 @@
+using System.Numerics;
+using Slingsong.Engine.Rendering;
+
+namespace Slingsong.Engine;
+
+/// <summary>Anything that puts quads on the screen. World drawables are drawn first,
+/// ordered by <see cref="sortingOrder"/> then creation; screen-space ones (the UI) after them.</summary>
+public abstract class Drawable : Behaviour
+{
+    public int sortingOrder;
+
+    /// <summary>Laid out in screen pixels rather than through the camera.</summary>
+    public virtual bool ScreenSpace => false;
+
+    internal abstract void Emit(RenderContext context);
+}
+
+/// <summary>What a drawable needs to lay out its quads for one frame.</summary>
+public sealed class RenderContext
+{
+    internal RenderContext(TextureStore textures) => Textures = textures;
+
+    public DrawList List { get; internal set; } = null!;
+    public TextureStore Textures { get; }
+    public Camera? Camera { get; internal set; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+
+    /// <summary>A world point to draw-list pixels (top-left origin, y down).</summary>
+    public Vector2 WorldToPixel(Vector3 world)
+    {
+        if (Camera is null) return Vector2.Zero;
+        var p = Camera.Transform.Position;
+        var half = Camera.orthographicSize;
+        var halfW = half * Width / Height;
+        var x = ((world.X - p.X) / halfW + 1f) * 0.5f * Width;
+        var y = ((world.Y - p.Y) / half + 1f) * 0.5f * Height;
+        return new Vector2(x, Height - y);
+    }
+
+    /// <summary>Screen pixels (bottom-left origin, y up) to draw-list pixels.</summary>
+    public Vector2 ScreenToPixel(Vector2 screen) => new(screen.X, Height - screen.Y);
+
+    /// <summary>A quad given by four world-space corners: top-left, top-right, bottom-right, bottom-left.</summary>
+    public void WorldQuad(int texture, Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend)
+    {
+        ref var q = ref List.Add();
+        q.TextureId = texture;
+        q.Blend = blend;
+        q.P0 = WorldToPixel(tl);
+        q.P1 = WorldToPixel(tr);
+        q.P2 = WorldToPixel(br);
+        q.P3 = WorldToPixel(bl);
+        q.Uv0 = uv0;
+        q.Uv1 = uv1;
+        q.C0 = q.C1 = q.C2 = q.C3 = Premultiply(color, blend);
+    }
+
+    /// <summary>Colours in the draw list are premultiplied; additive quads carry zero alpha,
+    /// which makes the one premultiplied blend add them.</summary>
+    public static uint Premultiply(Color c, BlendMode blend)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        static uint Byte(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        var alpha = blend == BlendMode.Additive ? 0u : Byte(a);
+        return (Byte(c.R * a) << 24) | (Byte(c.G * a) << 16) | (Byte(c.B * a) << 8) | alpha;
+    }
+}

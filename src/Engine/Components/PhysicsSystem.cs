@@ -1,0 +1,336 @@
+using System.Numerics;
+using Slingsong.Engine.Physics;
+
+namespace Slingsong.Engine;
+
+/// <summary>
+/// The one place where scene objects meet the physics world. Before each step
+/// it builds the shapes of newly enabled colliders and carries transforms that
+/// game code moved over to their bodies; after the step it writes the moving
+/// bodies back to their transforms and hands the step's contacts to behaviours.
+/// Nothing touches the world while it steps.
+/// Contact callbacks reach every awake behaviour on a shown object, enabled or not,
+/// on the collider's object and, if different, the body's object.
+/// </summary>
+public sealed class PhysicsSystem : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly PhysicsWorld _world;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Collider2D> _toBuild = new();
+    private readonly Collision _collision = new();
+
+    internal PhysicsSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new PhysicsWorld(runtime.Layers) { Gravity = new Vector2(0f, -9.81f) };
+    }
+
+    /// <summary>World gravity in units per second squared.</summary>
+    public Vector2 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The first solid collider on the segment from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool Raycast(Vector2 from, Vector2 to, out RaycastHit hit, uint layerMask = uint.MaxValue) =>
+        _world.Raycast(from, to, out hit, layerMask);
+
+    internal void Attach(Rigidbody2D rb)
+    {
+        if (rb.Body is not null) return;
+        var pose = Pose2D.Of(rb.Transform);
+        rb.Body = _world.CreateBody(rb.bodyType, pose.Position, pose.AngleDegrees, rb);
+        rb.ApplySettings();
+        rb.RestoreVelocity();
+        rb.SyncedVersion = rb.Transform.Version;
+        _bodies.Add(rb);
+        // Colliders that came alive before their body move onto it.
+        for (var i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Owner is null && IsUnder(_colliders[i].SceneObject, rb.SceneObject)) MarkRebuild(_colliders[i]);
+    }
+
+    internal void Detach(Rigidbody2D rb)
+    {
+        if (rb.Body is null) return;
+        rb.RememberVelocity();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!ReferenceEquals(c.Owner, rb)) continue;
+            c.Shape = null;
+            c.Owner = null;
+            MarkRebuild(c);
+        }
+        _world.DestroyBody(rb.Body);
+        rb.Body = null;
+        _bodies.Remove(rb);
+    }
+
+    internal void Attach(Collider2D c)
+    {
+        if (_colliders.Contains(c)) return;
+        _colliders.Add(c);
+        MarkRebuild(c);
+    }
+
+    internal void Detach(Collider2D c)
+    {
+        if (!_colliders.Remove(c)) return;
+        _toBuild.Remove(c);
+        DropShape(c);
+    }
+
+    internal void OnDestroyRequested(SceneObject o)
+    {
+        // Colliders stop at once, so a pickup taken this step can't be taken again.
+        var behaviours = o.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Collider2D c) Detach(c);
+            else if (behaviours[i] is Rigidbody2D rb) Detach(rb);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool active)
+    {
+        // Colliders and bodies follow through their own enable and disable callbacks.
+    }
+
+    internal void OnDestroyed(SceneObject o) => OnDestroyRequested(o);
+
+    internal void Step(float dt)
+    {
+        BuildPending();
+        SyncToBodies();
+        _world.Step(dt);
+        SyncFromBodies();
+        Dispatch();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void MarkRebuild(Collider2D c)
+    {
+        if (!_toBuild.Contains(c)) _toBuild.Add(c);
+    }
+
+    private void BuildPending()
+    {
+        if (_toBuild.Count == 0) return;
+        for (var i = 0; i < _toBuild.Count; i++) Build(_toBuild[i]);
+        _toBuild.Clear();
+    }
+
+    private void Build(Collider2D c)
+    {
+        DropShape(c);
+        var rb = c.SceneObject.GetBehaviourInParent<Rigidbody2D>();
+        if (rb is { Body: not null } && rb.IsActiveAndEnabled)
+        {
+            // The shape's place relative to the body, in the body's frame.
+            var world = Pose2D.Of(c.Transform);
+            var body = Pose2D.Of(rb.Transform);
+            var rel = Matrix3x2.CreateRotation((world.AngleDegrees - body.AngleDegrees) * MathF.PI / 180f)
+                      * Matrix3x2.CreateTranslation(RotateInto(world.Position - body.Position, -body.AngleDegrees));
+            c.Shape = c.Build(rb.Body, rel, world.Scale);
+            c.Owner = rb;
+            c.BuiltScale = new Vector3(world.Scale, 1f);
+        }
+        else
+        {
+            var pose = Pose2D.Of(c.Transform);
+            c.OwnBody = _world.CreateBody(BodyKind.Static, pose.Position, pose.AngleDegrees, c);
+            c.Shape = c.Build(c.OwnBody, Matrix3x2.Identity, pose.Scale);
+            c.BuiltScale = new Vector3(pose.Scale, 1f);
+            c.Owner = null;
+        }
+        c.SyncedVersion = c.Transform.Version;
+    }
+
+    private void DropShape(Collider2D c)
+    {
+        if (c.OwnBody is not null)
+        {
+            _world.DestroyBody(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (c.Shape is not null && !c.Shape.IsDestroyed)
+        {
+            c.Shape.Destroy();
+        }
+        c.Shape = null;
+        c.Owner = null;
+    }
+
+    private void SyncToBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            rb.ApplySettings();
+            if (rb.Transform.Version == rb.SyncedVersion) continue;
+            var pose = Pose2D.Of(rb.Transform);
+            if (rb.bodyType == BodyKind.Kinematic) body.MoveTo(pose.Position, pose.AngleDegrees);
+            else body.Teleport(pose.Position, pose.AngleDegrees);
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.OwnBody is null || c.Transform.Version == c.SyncedVersion) continue;
+            var pose = Pose2D.Of(c.Transform);
+            if (!NearlyEqual(pose.Scale, new Vector2(c.BuiltScale.X, c.BuiltScale.Y)))
+            {
+                _toBuild.Add(c);
+                continue;
+            }
+            c.OwnBody.Teleport(pose.Position, pose.AngleDegrees);
+            c.SyncedVersion = c.Transform.Version;
+        }
+        BuildPending();
+    }
+
+    private void SyncFromBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.bodyType == BodyKind.Static) continue;
+            var body = rb.Body!;
+            var t = rb.Transform;
+            var p = body.Position;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            if (!rb.fixedRotation) t.Rotation = Rotations.AboutZ(body.AngleDegrees);
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    private void Dispatch()
+    {
+        var events = _world.Events;
+        for (var i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.A.Owner is not Collider2D a || e.B.Owner is not Collider2D b) continue;
+            if (e.IsTrigger)
+            {
+                if (e.Phase == ContactPhase.Stay) continue;
+                SendTrigger(a, b, e.Phase);
+                SendTrigger(b, a, e.Phase);
+            }
+            else
+            {
+                SendCollision(a, b, e.Phase, -e.Normal, e.Point, e.RelativeVelocity);
+                SendCollision(b, a, e.Phase, e.Normal, e.Point, -e.RelativeVelocity);
+            }
+        }
+    }
+
+    private void SendTrigger(Collider2D self, Collider2D other, ContactPhase phase)
+    {
+        var target = self.SceneObject;
+        if (!Receives(target)) return;
+        SendTriggerTo(target, other, phase);
+        var bodyObject = self.Owner?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject)) SendTriggerTo(bodyObject, other, phase);
+    }
+
+    private void SendTriggerTo(SceneObject target, Collider2D other, ContactPhase phase)
+    {
+        var list = target.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Awoken || b.IsRemoved) continue;
+            try
+            {
+                if (phase == ContactPhase.Begin) b.RunTriggerEnter(other);
+                else b.RunTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.Error($"{b.GetType().Name} on '{target.Name}' trigger callback: {ex}");
+            }
+        }
+    }
+
+    private void SendCollision(Collider2D self, Collider2D other, ContactPhase phase, Vector2 normal, Vector2 point, Vector2 relativeVelocity)
+    {
+        var target = self.SceneObject;
+        if (!Receives(target)) return;
+        SendCollisionTo(target, self, other, phase, normal, point, relativeVelocity);
+        var bodyObject = self.Owner?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject))
+            SendCollisionTo(bodyObject, self, other, phase, normal, point, relativeVelocity);
+    }
+
+    private void SendCollisionTo(SceneObject target, Collider2D self, Collider2D other, ContactPhase phase, Vector2 normal, Vector2 point, Vector2 relativeVelocity)
+    {
+        var list = target.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Awoken || b.IsRemoved) continue;
+            // Refilled for each receiver: a callback may not keep it, and may not change it for the next.
+            _collision.collider = other;
+            _collision.otherCollider = self;
+            _collision.normal = normal;
+            _collision.point = point;
+            _collision.relativeVelocity = relativeVelocity;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Begin: b.RunCollisionEnter(_collision); break;
+                    case ContactPhase.Stay: b.RunCollisionStay(_collision); break;
+                    default: b.RunCollisionExit(_collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.Error($"{b.GetType().Name} on '{target.Name}' collision callback: {ex}");
+            }
+        }
+    }
+
+    private static bool Receives(SceneObject o) => !o.IsDestroyed && !o.IsDestroyPending && o.ActiveInHierarchy;
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
+    private static Vector2 RotateInto(Vector2 v, float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    private static bool NearlyEqual(Vector2 a, Vector2 b) =>
+        MathF.Abs(a.X - b.X) <= 0.005f * MathF.Max(1f, MathF.Abs(b.X)) && MathF.Abs(a.Y - b.Y) <= 0.005f * MathF.Max(1f, MathF.Abs(b.Y));
+}
+
+/// <summary>A transform as 2D physics sees it: the xy projection of its world matrix.</summary>
+internal readonly record struct Pose2D(Vector2 Position, float AngleDegrees, Vector2 Scale)
+{
+    public static Pose2D Of(Transform t)
+    {
+        var m = t.WorldMatrix;
+        var x = new Vector2(m.M11, m.M12);
+        var y = new Vector2(m.M21, m.M22);
+        var angle = MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
+        // A spin about y squashes the projected x axis, and the shape with it.
+        var scale = new Vector2(MathF.Max(x.Length(), 0.01f), MathF.Max(y.Length(), 0.01f));
+        return new Pose2D(new Vector2(m.M41, m.M42), angle, scale);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Slingsong.Engine.Physics;
+
+namespace Slingsong.Engine;
+
+/// <summary>
+/// Puts its object under the physics simulation. Colliders on the object or its
+/// children join this body. Changes to velocity and forces apply at the next step.
+/// </summary>
+public sealed class Rigidbody2D : Behaviour
+{
+    public BodyKind bodyType = BodyKind.Dynamic;
+    public float gravityScale = 1f;
+
+    /// <summary>Mass in kilograms; 0 takes it from the colliders' density.</summary>
+    public float mass;
+
+    public bool fixedRotation;
+    public float linearDamping;
+
+    internal PhysicsBody? Body;
+    internal int SyncedVersion = -1;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+
+    public Vector2 velocity
+    {
+        get => Body?.LinearVelocity ?? _velocity;
+        set
+        {
+            _velocity = value;
+            if (Body is not null) Body.LinearVelocity = value;
+        }
+    }
+
+    /// <summary>Degrees per second about z.</summary>
+    public float angularVelocity
+    {
+        get => Body?.AngularVelocityDegrees ?? _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Body is not null) Body.AngularVelocityDegrees = value;
+        }
+    }
+
+    /// <summary>The body's mass as the simulation sees it.</summary>
+    public float Mass => Body?.Mass ?? mass;
+
+    /// <summary>A force applied over the next step: the velocity changes by force × step ÷ mass.</summary>
+    public void AddForce(Vector2 force) => Body?.AddForce(force);
+
+    /// <summary>An instant change of momentum: the velocity changes by impulse ÷ mass.</summary>
+    public void AddImpulse(Vector2 impulse) => Body?.AddImpulse(impulse);
+
+    /// <summary>Moves the body at once, without sweeping (a respawn, a revive).</summary>
+    public void Teleport(Vector2 position)
+    {
+        Transform.Position = new Vector3(position, Transform.Position.Z);
+        Body?.Teleport(position, Body.AngleDegrees);
+        if (Body is not null) SyncedVersion = Transform.Version;
+    }
+
+    protected override void OnEnable() => Runtime.Physics.Attach(this);
+
+    protected override void OnDisable() => Runtime.Physics.Detach(this);
+
+    internal void ApplySettings()
+    {
+        if (Body is null) return;
+        Body.GravityScale = gravityScale;
+        Body.FixedRotation = fixedRotation;
+        Body.LinearDamping = linearDamping;
+        if (mass > 0f) Body.SetMass(mass);
+    }
+
+    internal void RestoreVelocity()
+    {
+        if (Body is null) return;
+        Body.LinearVelocity = _velocity;
+        Body.AngularVelocityDegrees = _angularVelocity;
+    }
+
+    internal void RememberVelocity()
+    {
+        if (Body is null) return;
+        _velocity = Body.LinearVelocity;
+        _angularVelocity = Body.AngularVelocityDegrees;
+    }
+}

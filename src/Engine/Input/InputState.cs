@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Slingsong.Engine.Input;
+
+/// <summary>
+/// The primary pointer and the keyboard as the game sees them in one frame.
+/// Hosts feed raw events between frames; <see cref="BeginFrame"/> turns them
+/// into the per-frame "went down / is held / went up" flags. A press and a
+/// release inside one frame report both, so a quick tap is never lost.
+/// Pointer positions are in screen pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _keyHeld = new bool[(int)Key.Count];
+    private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private readonly bool[] _pendingKeyDown = new bool[(int)Key.Count];
+    private readonly bool[] _pendingKeyUp = new bool[(int)Key.Count];
+    private readonly bool[] _pendingKeyHeld = new bool[(int)Key.Count];
+
+    private bool _pendingPress;
+    private bool _pendingRelease;
+    private bool _pendingHeld;
+    private Vector2 _pendingPosition;
+
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+    public bool GetKey(Key key) => _keyHeld[(int)key];
+    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+
+    // --- fed by hosts, between frames ---
+
+    public void PointerMoved(Vector2 screenPosition) => _pendingPosition = screenPosition;
+
+    public void PointerPressed(Vector2 screenPosition)
+    {
+        _pendingPosition = screenPosition;
+        if (!_pendingHeld)
+        {
+            _pendingPress = true;
+            _pendingHeld = true;
+        }
+    }
+
+    public void PointerReleased(Vector2 screenPosition)
+    {
+        _pendingPosition = screenPosition;
+        if (_pendingHeld)
+        {
+            _pendingRelease = true;
+            _pendingHeld = false;
+        }
+    }
+
+    public void KeyPressed(Key key)
+    {
+        if (key is <= Key.None or >= Key.Count) return;
+        if (!_pendingKeyHeld[(int)key]) _pendingKeyDown[(int)key] = true;
+        _pendingKeyHeld[(int)key] = true;
+    }
+
+    public void KeyReleased(Key key)
+    {
+        if (key is <= Key.None or >= Key.Count) return;
+        if (_pendingKeyHeld[(int)key]) _pendingKeyUp[(int)key] = true;
+        _pendingKeyHeld[(int)key] = false;
+    }
+
+    /// <summary>Drops every held button, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        PointerReleased(_pendingPosition);
+        for (var k = 1; k < (int)Key.Count; k++) KeyReleased((Key)k);
+    }
+
+    /// <summary>Called once at the start of a frame by the engine.</summary>
+    internal void BeginFrame()
+    {
+        PointerDown = _pendingPress;
+        PointerUp = _pendingRelease;
+        // A tap that went down and up within one frame still reads as held
+        // in that frame, so "down then held" logic sees it.
+        PointerHeld = _pendingHeld || _pendingPress;
+        PointerPosition = _pendingPosition;
+        _pendingPress = false;
+        _pendingRelease = false;
+
+        for (var k = 0; k < _keyHeld.Length; k++)
+        {
+            _keyDown[k] = _pendingKeyDown[k];
+            _keyUp[k] = _pendingKeyUp[k];
+            _keyHeld[k] = _pendingKeyHeld[k] || _pendingKeyDown[k];
+            _pendingKeyDown[k] = false;
+            _pendingKeyUp[k] = false;
+        }
+    }
+}
