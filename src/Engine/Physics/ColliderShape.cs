@@ -1,0 +1,8 @@
+namespace Slingsong.Engine.Physics;
+
+public enum ColliderShape
+{
+    Circle,
+    Box,
+    EdgeChain,
+}
