@@ -1,8 +1,11 @@
 using System.Numerics;
+using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Input;
 using Slingsong.Engine.Physics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Text;
+using Slingsong.Engine.Ui;
 
 namespace Slingsong.Engine;
 
@@ -14,7 +17,7 @@ namespace Slingsong.Engine;
 /// <item>input: the pointer and keys of this frame are latched;</item>
 /// <item>physics steps, as many as the scaled-time accumulator holds: for each,
 ///   <see cref="Behaviour.FixedUpdate"/>, the physics step, then its contact callbacks;</item>
-/// <item><see cref="Behaviour.Update"/>;</item>
+/// <item>the UI takes its pointer presses and clicks, then <see cref="Behaviour.Update"/>;</item>
 /// <item>routines whose waits are over;</item>
 /// <item>tweens;</item>
 /// <item><see cref="Behaviour.LateUpdate"/>;</item>
@@ -57,7 +60,23 @@ public sealed class Runtime : IDisposable
         Textures = new TextureStore();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         _renderer = new Renderer(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioOutput(() => Time.RealTime));
+        _fontFolder = options.FontFolder;
     }
+
+    private readonly string? _fontFolder;
+    private TextRenderer? _text;
+
+    /// <summary>Sound: the window's device, or a silent output that keeps time in headless runs.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>The pointer's routing to buttons.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Shaped text, made on first use (loading the fonts takes a moment).</summary>
+    public TextRenderer Text => _text ??= new TextRenderer(
+        _fontFolder is null ? new FontLibrary(Log.Warning) : new FontLibrary(_fontFolder, Log.Warning));
 
     public Log Log { get; }
     public GameTime Time { get; }
@@ -107,6 +126,7 @@ public sealed class Runtime : IDisposable
         }
 
         FlushStarts();
+        Ui.Process();
         Call(_updaters, static b => b.RunUpdate());
         Routines.RunFrame();
         Tweens.Run();
@@ -116,6 +136,7 @@ public sealed class Runtime : IDisposable
         if (drawInto is not null) _renderer.Draw(drawInto);
 
         Routines.RunEndOfFrame();
+        Ui.EndFrame();
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
         Compact();
@@ -268,7 +289,9 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Audio.Dispose();
         Physics.Dispose();
+        _text?.Fonts.Dispose();
         Log.Dispose();
     }
 
@@ -523,6 +546,12 @@ public sealed record RuntimeOptions
 
     /// <summary>Seeds the shared random generator, for tests and tools; the game leaves it unset.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The sound output; null for a silent one.</summary>
+    public IAudioOutput? Audio { get; init; }
+
+    /// <summary>Where the shipped fonts are; null for the folder beside the program.</summary>
+    public string? FontFolder { get; init; }
 
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Text;
+
+namespace Slingsong.Engine.Ui;
+
+/// <summary>
+/// A text label. The string is shaped and rasterised only when it or the style
+/// changes; the bitmap lives in the texture store until the label goes away.
+/// Aligned inside its rectangle horizontally by <see cref="align"/> and centred vertically.
+/// </summary>
+public class UiText : UiElement
+{
+    public string text = "";
+    public float fontSize = 32f;
+    public Color color = Color.White;
+    public bool bold = true;
+    public TextAlign align = TextAlign.Center;
+
+    /// <summary>Wrap inside the rectangle's width.</summary>
+    public bool wrap;
+
+    public Color outlineColor = new(0f, 0f, 0f, 0.35f);
+    public float outline;
+
+    private TextLabelHandle? _label;
+    private int _texture = -1;
+    private long _uploaded = -1;
+
+    /// <summary>Sets the label to a whole number without allocating while it is unchanged.</summary>
+    public void SetNumber(long value)
+    {
+        EnsureLabel();
+        _label!.SetNumber(value);
+        text = _label.Text;
+    }
+
+    protected override void OnCloned()
+    {
+        _label = null;
+        _texture = -1;
+        _uploaded = -1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_texture >= 0) Runtime.Textures.Release(_texture);
+        _texture = -1;
+    }
+
+    internal override void Emit(RenderContext context)
+    {
+        if (color.A <= 0f || string.IsNullOrEmpty(text)) return;
+        EnsureLabel();
+        var label = _label!;
+        var (min, sz) = Rect;
+        var style = new TextStyle(fontSize, color.WithAlpha(1f).ToRgba(), bold, align, wrap ? sz.X : 0f, 1f,
+            outlineColor.ToRgba(), outline);
+        if (label.Style != style) label.Style = style;
+        if (!ReferenceEquals(label.Text, text)) label.Text = text;
+        var bitmap = label.Bitmap;
+        if (bitmap.IsEmpty) return;
+        if (_uploaded != bitmap.Version)
+        {
+            if (_texture < 0) _texture = context.Textures.Add($"label#{Serial}", bitmap.Width, bitmap.Height, bitmap.Pixels);
+            else context.Textures.Update(_texture, bitmap.Width, bitmap.Height, bitmap.Pixels);
+            _uploaded = bitmap.Version;
+        }
+
+        // Place the layout box inside the rectangle; the bitmap extends past it by its origin.
+        var boxX = align switch
+        {
+            TextAlign.Left => min.X,
+            TextAlign.Right => min.X + sz.X - bitmap.LayoutWidth,
+            _ => min.X + (sz.X - bitmap.LayoutWidth) / 2f,
+        };
+        var boxTop = min.Y + sz.Y / 2f + bitmap.LayoutHeight / 2f;
+        var left = boxX - bitmap.OriginX;
+        var top = boxTop + bitmap.OriginY;
+        EmitRect(context, _texture, new Vector2(left, top - bitmap.Height), new Vector2(bitmap.Width, bitmap.Height),
+            Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f, color.A));
+    }
+
+    private void EnsureLabel()
+    {
+        _label ??= new TextLabelHandle(Runtime.Text, new TextStyle(fontSize), text);
+    }
+}

@@ -1,0 +1,46 @@
+using Slingsong.Engine;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Storage;
+using Slingsong.Game.Flow;
+
+namespace Slingsong.Game;
+
+/// <summary>
+/// Sets the game up on an engine: the log and settings store in the player's
+/// data folder, the build list of scenes, and the first scene. Command-line
+/// tools that need no window run here and report an exit code instead.
+/// </summary>
+public static class GameApp
+{
+    /// <summary>Build indices of the scenes; navigation goes by these and by the names "setting" and "shop".</summary>
+    public const int SplashIndex = 0, ConsentIndex = 1, LevelIndex = 2;
+
+    public static Runtime? Create(string[] args, out int? exitCode)
+    {
+        exitCode = null;
+        var folder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
+        var log = new Log(Path.Combine(folder, DataFolder.LogFileName));
+        var store = SettingsStore.Open(folder, log);
+        log.Info($"progress is kept in {folder}");
+
+        var runtime = new Runtime(new RuntimeOptions { Log = log });
+        Install(runtime, store);
+        runtime.Scenes.LoadSceneNow(SplashIndex);
+        return runtime;
+    }
+
+    /// <summary>Wires the game onto an engine with a given store (the app, tests and tools share this).</summary>
+    public static void Install(Runtime runtime, SettingsStore store)
+    {
+        runtime.Services.Set(store);
+        Saves.ResetForNewSession(store);
+        AppRuntime.Current = runtime;
+
+        var scenes = runtime.Scenes;
+        scenes.Add(new SceneDefinition("Splash", Playground.Build));
+        scenes.Add(new SceneDefinition("Consent", Playground.Build));
+        scenes.Add(new SceneDefinition("Level", Playground.Build));
+        scenes.Add(new SceneDefinition("setting", Playground.Build));
+        scenes.Add(new SceneDefinition("shop", Playground.Build));
+    }
+}

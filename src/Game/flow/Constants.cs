@@ -1,0 +1,62 @@
+namespace Slingsong.Game.Flow;
+
+/// <summary>Scene names and store keys as strings. Only <see cref="FIRST_BOOT"/> is read by the game;
+/// the remote-settings names are kept for the live-ops side of the game.</summary>
+public static class Constants
+{
+    public static readonly string FIRST_BOOT = "first_boot";
+    public static readonly string MENU = "Menu";
+    public static readonly string LEVEL = "Main";
+    public static readonly string SPLASH = "Splash";
+    public static readonly string CONSENT = "Consent";
+    public static readonly string FIRST_SESSION = "first_session";
+    public static readonly string LEVELS_PLAYED = "levels_played";
+    public static readonly string REMOVE_ADS = "remove_ads";
+    public static readonly string LEVELS_PLAYED_IN_SESSION = "levels_played_session";
+    public static readonly string DC = "dc_";
+    public static readonly string DC_TROPHY = "dc_trophy";
+    public static readonly string TIME_BETWEEN_INTERSTITIALS = "frequency_interstitial_ads_in_seconds";
+    public static readonly string LEVELS_BEFORE_FIRST_INTERSTITIAL = "level_start_showing_interstitials";
+    public static readonly string BANNER_ENABLED_ANDROID = "banner_enabled_android";
+    public static readonly string BANNER_ENABLED_IOS = "banner_enabled_ios";
+    public static readonly string START_LEVEL_BANNER = "level_start_showing_banner";
+    public static readonly string FIRST_SESSIONS_ADS_ENABLED = "first_sessions_ads_enabled";
+    public static readonly string FREQUENCY_RATING_SCREEN = "frequency_rating_screen";
+    public static readonly string IN_APP_REVIEW_ENABLED = "in_app_review_enabled";
+    public static readonly string RATING_OPTIONS = "rating_option";
+    public static readonly string COINS_FINISH_LEVEL_EASY = "coins_finish_level_easy";
+    public static readonly string COINS_FINISH_LEVEL_MEDIUM = "coins_finish_level_medium";
+    public static readonly string COINS_FINISH_LEVEL_HARD = "coins_finish_level_hard";
+    public static readonly string COINS_FINISH_LEVEL_MASTER = "coins_finish_level_master";
+    public static readonly string COINS_FINISH_LEVEL_EASY_VIP = "coins_finish_level_easy_vip";
+    public static readonly string COINS_FINISH_LEVEL_MEDIUM_VIP = "coins_finish_level_medium_vip";
+    public static readonly string COINS_FINISH_LEVEL_HARD_VIP = "coins_finish_level_hard_vip";
+    public static readonly string COINS_FINISH_LEVEL_MASTER_VIP = "coins_finish_level_master_vip";
+    public static readonly string STARS_FINISH_LEVEL_EASY = "stars_finish_level_easy";
+    public static readonly string STARS_FINISH_LEVEL_MEDIUM = "stars_finish_level_medium";
+    public static readonly string STARS_FINISH_LEVEL_HARD = "stars_finish_level_hard";
+    public static readonly string STARS_FINISH_LEVEL_MASTER = "stars_finish_level_master";
+    public static readonly string COINS_MISSION_COMPLETE_EASY = "coins_mission_complete_easy";
+    public static readonly string COINS_MISSION_COMPLETE_MEDIUM = "coins_mission_complete_medium";
+    public static readonly string COINS_MISSION_COMPLETE_HARD = "coins_mission_complete_hard";
+    public static readonly string STARS_MISSION_COMPLETE_EASY = "stars_mission_complete_easy";
+    public static readonly string STARS_MISSION_COMPLETE_MEDIUM = "stars_mission_complete_medium";
+    public static readonly string STARS_MISSION_COMPLETE_HARD = "stars_mission_complete_hard";
+    public static readonly string COINS_LEVEL_UP = "coins_level_up";
+    public static readonly string COINS_LEVEL_UP_VIP = "coins_level_up_vip";
+    public static readonly string COINS_REWARD_VIDEO = "coins_reward_video";
+    public static readonly string PRICE_PLAY_OLD_DC = "price_play_old_dc";
+    public static readonly string PRICE_THEME_UNLOCK = "price_theme_unlock";
+    public static readonly string PRICE_SHAPE_UNLOCK = "price_shape_unlock";
+    public static readonly string PRICE_PLAY_MASTER = "price_play_master";
+    public static readonly string BUNDLE_1B_ENABLED = "bundle_1b_enabled";
+    public static readonly string BUNDLE_2B_ENABLED = "bundle_2b_enabled";
+    public static readonly string HINTS_EASY = "number_hints_easy";
+    public static readonly string HINTS_MEDIUM = "number_hints_medium";
+    public static readonly string HINTS_HARD = "number_hints_hard";
+    public static readonly string HINTS_MASTER = "number_hints_master";
+    public static readonly string PIECES_EASY = "number_pieces_easy";
+    public static readonly string PIECES_MEDIUM = "number_pieces_medium";
+    public static readonly string PIECES_HARD = "number_pieces_hard";
+    public static readonly string PIECES_MASTER = "number_pieces_master";
+}

@@ -1,0 +1,76 @@
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Storage;
+using Slingsong.Game.Flow;
+
+namespace Slingsong.Game.Tests.Flow;
+
+public sealed class SavesTests
+{
+    [Fact]
+    public void A_fresh_install_reads_the_defaults()
+    {
+        using var f = new GameFixture();
+        Assert.Equal(1, Saves.ReturnCurrentLevel());
+        Assert.Equal(0, Saves.ReturnBestRecord());
+        Assert.Equal(1, Saves.BackGroundMusicStatus());
+        Assert.Equal(1, Saves.SoundStatus());
+        Assert.Equal(Saves.MenuStates.home, Saves.CurrentStatus());
+        Assert.False(f.Store.HasKey(StoreKeys.AdsConsent));
+    }
+
+    [Fact]
+    public void Values_survive_an_app_restart_but_the_menu_state_does_not()
+    {
+        var folder = Directory.CreateTempSubdirectory("slingsong-saves-").FullName;
+        try
+        {
+            using (var log = new Log(null, TextWriter.Null))
+            {
+                using var f = new GameFixture(SettingsStore.Open(folder, log));
+                Saves.SaveLevel(8);
+                Saves.SaveBestRecord(1234);
+                Saves.SetSoundStatus(0);
+                Saves.ChangeStatus(Saves.MenuStates.level);
+            }
+            using var log2 = new Log(null, TextWriter.Null);
+            using var again = new GameFixture(SettingsStore.Open(folder, log2));
+            Assert.Equal(8, Saves.ReturnCurrentLevel());
+            Assert.Equal(1234, Saves.ReturnBestRecord());
+            Assert.Equal(0, Saves.SoundStatus());
+            Assert.Equal(Saves.MenuStates.home, Saves.MenuState);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_keys_are_the_stored_names()
+    {
+        using var f = new GameFixture();
+        Saves.SaveLevel(3);
+        Saves.SaveBestRecord(5);
+        Saves.SetBackGroundMusicStatus(0);
+        Saves.SetSoundStatus(0);
+        Assert.Equal(3, f.Store.GetInt("level"));
+        Assert.Equal(5, f.Store.GetInt("record"));
+        Assert.Equal(0, f.Store.GetInt("backGround", 1));
+        Assert.Equal(0, f.Store.GetInt("sound", 1));
+        Assert.Equal("first_boot", Constants.FIRST_BOOT);
+        Assert.Equal("Defualt_Ball_Skin", StoreKeys.DefaultSkinKey);
+        Assert.Equal("skin7_adViewedTimes", StoreKeys.SkinAdViewedTimes("skin7"));
+    }
+
+    [Fact]
+    public void Constants_hold_all_fifty_five_names()
+    {
+        var fields = typeof(Constants).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        Assert.Equal(55, fields.Length);
+        var values = fields.Select(f => (string)f.GetValue(null)!).ToList();
+        Assert.Equal(values.Count, values.Distinct().Count());
+        Assert.Equal("frequency_interstitial_ads_in_seconds", Constants.TIME_BETWEEN_INTERSTITIALS);
+        Assert.Equal("number_pieces_master", Constants.PIECES_MASTER);
+        Assert.Equal("Main", Constants.LEVEL);
+    }
+}
