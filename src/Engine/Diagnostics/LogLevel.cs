@@ -1,0 +1,8 @@
+namespace Slingsong.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
