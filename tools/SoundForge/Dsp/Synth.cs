@@ -6,7 +6,7 @@ internal static class Synth
     /// <summary>Output rate of every clip, in Hz.</summary>
     public const int SampleRate = 44100;
 
-    /// <summary>Partials above this are left out: they would fold back below the Nyquist frequency or sound like hiss.</summary>
+    /// <summary>Partials above this are left out: they add little but hiss, and stay well clear of the Nyquist frequency, where they would fold back.</summary>
     public const double HighestPartialHz = 16000;
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
