@@ -1,1 +1,40 @@
-System.Console.WriteLine("Slingsong");
+using Slingsong.Desktop;
+using Slingsong.Game;
+
+// The desktop build of the game: the game sets itself up on an engine, the
+// window runs it. Command-line tools of the game exit before any window opens.
+if (!HostOptions.TryParse(args, out var options, out var error))
+{
+    Console.Error.WriteLine($"Slingsong: {error}");
+    return 2;
+}
+
+Slingsong.Engine.Runtime? runtime;
+int? toolExit;
+try
+{
+    runtime = GameApp.Create(options.GameArgs, out toolExit);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"Slingsong could not start: {e}");
+    return 1;
+}
+if (runtime is null) return toolExit ?? 0;
+
+using (runtime)
+{
+    try
+    {
+        using var window = new DesktopWindow(runtime, options);
+        window.Run();
+        return window.ExitCode;
+    }
+    catch (Exception e)
+    {
+        // No display, no OpenGL, or the engine failed outside its own guards.
+        runtime.Log.Error($"the window stopped: {e}");
+        Console.Error.WriteLine($"Slingsong could not run its window: {e.Message}");
+        return 1;
+    }
+}

@@ -1,0 +1,224 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input.Touch;
+using Slingsong.Engine;
+using Slingsong.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Slingsong.Desktop;
+
+/// <summary>
+/// The game's window: a portrait surface letterboxed into a resizable window,
+/// the mouse (or a finger) as the one pointer, Escape as the back key. The
+/// engine keeps its own clock; the window only tells it how much real time
+/// went by. While the window is unfocused or minimised nothing runs.
+/// </summary>
+internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
+{
+    private readonly Runtime _runtime;
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DrawList _drawList = new();
+    private readonly FrameClock _clock;
+    private readonly InputFeed _input;
+    private QuadBatch? _batch;
+    private bool _paused;
+    private bool _hasFrame;
+    private int _framesRun;
+    private bool _resizing;
+    private Point _windowedSize;
+
+    public DesktopWindow(Runtime runtime, HostOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _windowedSize = new Point(runtime.Screen.Width, runtime.Screen.Height);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowedSize.X,
+            PreferredBackBufferHeight = _windowedSize.Y,
+            SynchronizeWithVerticalRetrace = true,
+            // Borderless fullscreen at the desktop's resolution: quick to switch, no mode change.
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Slingsong";
+        Window.AllowUserResizing = true;
+        _clock = new FrameClock { Fixed = options.TakesScreenshot };
+        _input = new InputFeed(runtime.Input);
+    }
+
+    /// <summary>What the process should exit with once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        SizeTouchPanel();
+
+        // Audio: the MonoGame sound backend is installed here, on runtime.Services,
+        // once it exists. Until then the game runs silent.
+
+        var pp = GraphicsDevice.PresentationParameters;
+        _runtime.Log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight} on {GraphicsDevice.Adapter.Description}" +
+            (_options.TakesScreenshot ? $"; screenshot after {_options.Frames} frames of 1/60 s" : ""));
+    }
+
+    protected override void LoadContent() => _batch = new QuadBatch(GraphicsDevice);
+
+    protected override void UnloadContent()
+    {
+        _batch?.Dispose();
+        _batch = null;
+    }
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        // A screenshot run never waits for focus: under a bare X server nothing gives it any.
+        if (!IsActive && !_options.TakesScreenshot)
+        {
+            if (!_paused)
+            {
+                _paused = true;
+                _input.ReleaseAll();
+                _clock.Pause();
+            }
+            base.Update(gameTime);
+            return;
+        }
+        _paused = false;
+
+        var pp = GraphicsDevice.PresentationParameters;
+        var backBuffer = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        var client = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        var box = Letterbox.Fit(backBuffer.X, backBuffer.Y, _runtime.Screen.Width, _runtime.Screen.Height);
+        _input.Read(box, client, backBuffer, IsActive);
+        if (_input.FullscreenToggled && !_options.TakesScreenshot) ToggleFullscreen();
+
+        _runtime.RunFrame(_clock.NextFrame(), _drawList);
+        _hasFrame = true;
+        _framesRun++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        if (_batch is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(XnaColor.Black);
+        if (_hasFrame)
+        {
+            // Drawn straight at the window's pixel size, so edges stay sharp when the window is large.
+            var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _drawList.Width, _drawList.Height);
+            GraphicsDevice.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+            _batch.Draw(_drawList, _runtime.Textures);
+
+            if (_options.TakesScreenshot && _framesRun >= _options.Frames)
+            {
+                ExitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
+                Exit();
+            }
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the last frame again at the logical size and writes it as a PNG.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            int w = _drawList.Width, h = _drawList.Height;
+            using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            GraphicsDevice.Clear(XnaColor.Transparent);
+            _batch!.Draw(_drawList, _runtime.Textures);
+            GraphicsDevice.SetRenderTarget(null);
+            var pixels = new byte[w * h * 4];
+            target.GetData(pixels);
+            SkiaRasterizer.WritePng(pixels, w, h, path);
+            _runtime.Log.Info($"screenshot of frame {_framesRun} saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            var message = $"could not save the screenshot to '{path}': {e.Message}";
+            _runtime.Log.Error(message);
+            Console.Error.WriteLine(message);
+            return false;
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        else
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        Resize(() => _graphics.ApplyChanges());
+        // The switch takes a tenth of a second or so; the game should not feel it.
+        _clock.Pause();
+        var pp = GraphicsDevice.PresentationParameters;
+        _runtime.Log.Info($"{(_graphics.IsFullScreen ? "fullscreen" : "windowed")} at {pp.BackBufferWidth}×{pp.BackBufferHeight}");
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height)
+        {
+            SizeTouchPanel();
+            return;
+        }
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        Resize(() => _graphics.ApplyChanges());
+    }
+
+    /// <summary>Applies a size change without hearing its own resize event.</summary>
+    private void Resize(Action apply)
+    {
+        _resizing = true;
+        try
+        {
+            apply();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+        SizeTouchPanel();
+    }
+
+    /// <summary>Touches then arrive in back-buffer pixels, the letterbox's own.</summary>
+    private void SizeTouchPanel()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        TouchPanel.DisplayHeight = pp.BackBufferHeight;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) Window.ClientSizeChanged -= OnClientSizeChanged;
+        base.Dispose(disposing);
+    }
+}

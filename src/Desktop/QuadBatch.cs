@@ -1,0 +1,128 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Slingsong.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Slingsong.Desktop;
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> with the GPU into whatever viewport is set:
+/// an orthographic projection maps the list's logical pixels onto it, so the
+/// picture is rasterised at the viewport's real size. Every quad is two
+/// triangles (quads may be any quadrilateral); quads with the same texture go
+/// out in one call. One premultiplied blend draws both alpha and additive
+/// quads, since additive colours carry zero alpha.
+/// </summary>
+internal sealed class QuadBatch : IDisposable
+{
+    private const int MaxQuads = 4096;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly GpuTextures _textures;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly short[] _indices = new short[MaxQuads * 6];
+    private int _quads;
+    private Texture2D? _batchTexture;
+    private int _frames;
+
+    public QuadBatch(GraphicsDevice device)
+    {
+        _device = device;
+        _textures = new GpuTextures(device);
+        _effect = new BasicEffect(device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+        };
+        for (var q = 0; q < MaxQuads; q++)
+        {
+            var v = (short)(q * 4);
+            var i = q * 6;
+            _indices[i] = v;
+            _indices[i + 1] = (short)(v + 1);
+            _indices[i + 2] = (short)(v + 2);
+            _indices[i + 3] = v;
+            _indices[i + 4] = (short)(v + 2);
+            _indices[i + 5] = (short)(v + 3);
+        }
+    }
+
+    /// <summary>Draws the list, its clear colour first, over the current viewport.</summary>
+    public void Draw(DrawList list, TextureStore store)
+    {
+        if (list.Width <= 0 || list.Height <= 0) return;
+        _device.BlendState = BlendState.AlphaBlend; // One, InverseSourceAlpha: premultiplied
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Width, list.Height, 0, 0, 1);
+
+        var white = _textures.Get(store, TextureStore.White);
+        if (white is not null)
+        {
+            // The clear colour as a quad, so that it fills the letterboxed area only.
+            float w = list.Width, h = list.Height;
+            var c = Pack(list.ClearColor);
+            Add(white, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), Vector2.Zero, Vector2.One, c, c, c, c);
+        }
+
+        foreach (ref readonly var q in list.Quads)
+        {
+            var texture = _textures.Get(store, q.TextureId);
+            if (texture is null) continue;
+            Add(texture,
+                new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y), new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y),
+                new Vector2(q.Uv0.X, q.Uv0.Y), new Vector2(q.Uv1.X, q.Uv1.Y),
+                Pack(q.C0), Pack(q.C1), Pack(q.C2), Pack(q.C3));
+        }
+        Flush();
+
+        if (++_frames % 120 == 0) _textures.Sweep(store);
+    }
+
+    private void Add(Texture2D texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1,
+        XnaColor c0, XnaColor c1, XnaColor c2, XnaColor c3)
+    {
+        if (!ReferenceEquals(texture, _batchTexture) || _quads == MaxQuads)
+        {
+            Flush();
+            _batchTexture = texture;
+        }
+        var v = _quads * 4;
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), c0, uv0);
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(p1, 0), c1, new Vector2(uv1.X, uv0.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(p2, 0), c2, uv1);
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(p3, 0), c3, new Vector2(uv0.X, uv1.Y));
+        _quads++;
+    }
+
+    private void Flush()
+    {
+        if (_quads == 0 || _batchTexture is null)
+        {
+            _quads = 0;
+            return;
+        }
+        _effect.Texture = _batchTexture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+        }
+        _quads = 0;
+    }
+
+    /// <summary>0xRRGGBBAA (premultiplied) to MonoGame's colour, which packs as ABGR.</summary>
+    private static XnaColor Pack(uint rgba) =>
+        new((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF), (int)(rgba & 0xFF));
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _textures.Dispose();
+    }
+}
