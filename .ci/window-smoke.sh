@@ -36,12 +36,16 @@ if ((${#missing[@]})); then
     fi
 fi
 
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet
-game=src/Desktop/bin/Release/net10.0/Slingsong.dll
-
 # A data folder of its own, so the check neither reads nor changes a player's progress.
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
+
+if ! dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet >"$data/build.txt" 2>&1; then
+    echo "window-smoke: the desktop build failed:" >&2
+    cat "$data/build.txt" >&2
+    exit 1
+fi
+game=src/Desktop/bin/Release/net10.0/Slingsong.dll
 rm -f "$shot"
 
 status=0

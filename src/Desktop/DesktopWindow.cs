@@ -147,9 +147,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            var message = $"could not save the screenshot to '{path}': {e.Message}";
-            _runtime.Log.Error(message);
-            Console.Error.WriteLine(message);
+            _runtime.Log.Error($"could not save the screenshot to '{path}': {e.Message}");
             return false;
         }
     }

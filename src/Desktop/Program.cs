@@ -33,8 +33,7 @@ using (runtime)
     catch (Exception e)
     {
         // No display, no OpenGL, or the engine failed outside its own guards.
-        runtime.Log.Error($"the window stopped: {e}");
-        Console.Error.WriteLine($"Slingsong could not run its window: {e.Message}");
+        runtime.Log.Error($"the window could not run: {e}");
         return 1;
     }
 }
