@@ -9,6 +9,7 @@
 #   xvfb xauth                              the virtual X server, and xvfb-run's xauth
 #   libgl1 libglx-mesa0 libgl1-mesa-dri     OpenGL through GLX, rendered in software
 #   libegl1                                 looked for by SDL at start-up
+#   libxcursor1 libxi6 libxrandr2 libxss1   the X extensions SDL uses when they are there
 #   imagemagick                             identify, to count the picture's colours
 # SDL2 and OpenAL come inside the MonoGame NuGet packages; no sound device is needed.
 #
@@ -18,7 +19,7 @@ cd "$(dirname "$0")/.."
 
 shot=${1:-/tmp/x.png}
 frames=120
-packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 imagemagick)
+packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libxcursor1 libxi6 libxrandr2 libxss1 imagemagick)
 
 missing=()
 for p in "${packages[@]}"; do
