@@ -1,4 +1,5 @@
 using Slingsong.Engine;
+using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Storage;
 using Slingsong.Game.Flow;
@@ -15,15 +16,23 @@ public static class GameApp
     /// <summary>Build indices of the scenes; navigation goes by these and by the names "setting" and "shop".</summary>
     public const int SplashIndex = 0, ConsentIndex = 1, LevelIndex = 2;
 
-    public static Runtime? Create(string[] args, out int? exitCode)
+    /// <param name="audio">Makes the sound output from the log and the engine's real clock; null for silence.</param>
+    public static Runtime? Create(string[] args, out int? exitCode, Func<Log, Func<double>, IAudioOutput>? audio = null)
     {
+        if (GameTools.TryRun(args, out var toolExit))
+        {
+            exitCode = toolExit;
+            return null;
+        }
         exitCode = null;
         var folder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
         var log = new Log(Path.Combine(folder, DataFolder.LogFileName));
         var store = SettingsStore.Open(folder, log);
         log.Info($"progress is kept in {folder}");
 
-        var runtime = new Runtime(new RuntimeOptions { Log = log });
+        Runtime? runtime = null;
+        Func<double> clock = () => runtime?.Time.RealTime ?? 0;
+        runtime = new Runtime(new RuntimeOptions { Log = log, Audio = audio?.Invoke(log, clock) });
         Install(runtime, store);
         runtime.Scenes.LoadSceneNow(SplashIndex);
         return runtime;

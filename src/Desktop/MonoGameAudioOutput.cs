@@ -1,0 +1,127 @@
+using Microsoft.Xna.Framework.Audio;
+using Slingsong.Engine.Audio;
+using Slingsong.Engine.Diagnostics;
+
+namespace Slingsong.Desktop;
+
+/// <summary>
+/// Sound through MonoGame (OpenAL). Each clip becomes one SoundEffect the first
+/// time it plays; each play is its own instance, so one-shots overlap. With no
+/// audio device the game goes on silently after one warning.
+/// </summary>
+internal sealed class MonoGameAudioOutput : IAudioOutput
+{
+    private readonly Log _log;
+    private readonly List<Voice> _voices = new();
+    private readonly SilentAudioOutput? _silent;
+    private bool _warnedLimit;
+
+    public MonoGameAudioOutput(Log log, Func<double> realClock)
+    {
+        _log = log;
+        try
+        {
+            // Touching the master volume starts the audio device, or fails without one.
+            SoundEffect.MasterVolume = 1f;
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}); the game runs silently");
+            _silent = new SilentAudioOutput(realClock);
+        }
+    }
+
+    public bool IsSilent => _silent is not null;
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        if (_silent is not null) return _silent.Play(clip, volume, loop);
+        Reap();
+        try
+        {
+            var effect = clip.DeviceData as SoundEffect ?? Upload(clip);
+            var instance = effect.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Play();
+            var voice = new Voice(instance);
+            _voices.Add(voice);
+            return voice;
+        }
+        catch (InstancePlayLimitException)
+        {
+            if (!_warnedLimit) _log.Warning("too many sounds at once; some are skipped");
+            _warnedLimit = true;
+            return Voice.Silent;
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"sound '{clip.Name}' could not play: {e.Message}");
+            return Voice.Silent;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices) v.Dispose();
+        _voices.Clear();
+    }
+
+    private static SoundEffect Upload(AudioClip clip)
+    {
+        var samples = clip.Data.Samples;
+        var bytes = new byte[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = WavFile.ToPcm16(samples[i]);
+            bytes[2 * i] = (byte)s;
+            bytes[2 * i + 1] = (byte)(s >> 8);
+        }
+        var effect = new SoundEffect(bytes, clip.Data.SampleRate, clip.Data.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        clip.DeviceData = effect;
+        return effect;
+    }
+
+    private void Reap()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (_voices[i].IsPlaying) continue;
+            _voices[i].Dispose();
+            _voices.RemoveAt(i);
+        }
+    }
+
+    private sealed class Voice : IAudioVoice
+    {
+        public static readonly Voice Silent = new(null);
+
+        private readonly SoundEffectInstance? _instance;
+        private float _volume;
+
+        public Voice(SoundEffectInstance? instance)
+        {
+            _instance = instance;
+            _volume = instance?.Volume ?? 0f;
+        }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Math.Clamp(value, 0f, 1f);
+                if (_instance is { IsDisposed: false }) _instance.Volume = _volume;
+            }
+        }
+
+        public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
+
+        public void Stop()
+        {
+            if (_instance is { IsDisposed: false }) _instance.Stop();
+        }
+
+        public void Dispose() => _instance?.Dispose();
+    }
+}

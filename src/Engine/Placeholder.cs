@@ -1,1 +1,0 @@
-namespace Slingsong.Engine; internal static class Placeholder {}

@@ -1,1 +1,0 @@
-namespace Slingsong.Game; internal static class Placeholder {}
