@@ -60,9 +60,6 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         SizeTouchPanel();
 
-        // Audio: the MonoGame sound backend is installed here, on runtime.Services,
-        // once it exists. Until then the game runs silent.
-
         var pp = GraphicsDevice.PresentationParameters;
         _runtime.Log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight} on {GraphicsDevice.Adapter.Description}" +
             (_options.TakesScreenshot ? $"; screenshot after {_options.Frames} frames of 1/60 s" : ""));

@@ -13,7 +13,7 @@ Slingsong.Engine.Runtime? runtime;
 int? toolExit;
 try
 {
-    runtime = GameApp.Create(options.GameArgs, out toolExit);
+    runtime = GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
 }
 catch (Exception e)
 {
