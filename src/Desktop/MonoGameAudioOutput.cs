@@ -13,12 +13,14 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
 {
     private readonly Log _log;
     private readonly List<Voice> _voices = new();
-    private readonly SilentAudioOutput? _silent;
+    private readonly Func<double> _clock;
+    private SilentAudioOutput? _silent;
     private bool _warnedLimit;
 
     public MonoGameAudioOutput(Log log, Func<double> realClock)
     {
         _log = log;
+        _clock = realClock;
         try
         {
             // Touching the master volume starts the audio device, or fails without one.
@@ -53,6 +55,13 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
             if (!_warnedLimit) _log.Warning("too many sounds at once; some are skipped");
             _warnedLimit = true;
             return Voice.Silent;
+        }
+        catch (Exception e) when (e is NoAudioHardwareException || e.Message.Contains("device", StringComparison.OrdinalIgnoreCase))
+        {
+            // OpenAL opens the device lazily; without one, say so once and stay silent.
+            _log.Warning($"no audio device ({e.Message}); the game runs silently");
+            _silent = new SilentAudioOutput(_clock);
+            return _silent.Play(clip, volume, loop);
         }
         catch (Exception e)
         {

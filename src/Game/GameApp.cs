@@ -34,7 +34,8 @@ public static class GameApp
         Func<double> clock = () => runtime?.Time.RealTime ?? 0;
         runtime = new Runtime(new RuntimeOptions { Log = log, Audio = audio?.Invoke(log, clock) });
         Install(runtime, store);
-        runtime.Scenes.LoadSceneNow(SplashIndex);
+        // Until the start-up scenes arrive, the game opens straight on the level scene.
+        runtime.Scenes.LoadSceneNow(LevelIndex);
         return runtime;
     }
 
@@ -48,7 +49,7 @@ public static class GameApp
         var scenes = runtime.Scenes;
         scenes.Add(new SceneDefinition("Splash", Playground.Build));
         scenes.Add(new SceneDefinition("Consent", Playground.Build));
-        scenes.Add(new SceneDefinition("Level", Playground.Build));
+        scenes.Add(new SceneDefinition("Level", LevelScene.Build));
         scenes.Add(new SceneDefinition("setting", Playground.Build));
         scenes.Add(new SceneDefinition("shop", Playground.Build));
     }
