@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Slingsong.Engine;
+
+namespace Slingsong.Game.Elements;
+
+/// <summary>
+/// Moves its object along a chain of cubic Bézier routes, one after another,
+/// and starts over after the last. Every route takes 1 ÷ <see cref="speedModifire"/>
+/// seconds of game time however long it is. The object jumps to each route's
+/// first control point when the route starts, so routes that join end to start
+/// make one continuous path.
+/// </summary>
+public sealed class RouteFollow : Behaviour
+{
+    /// <summary>The routes in order; each has its control points P0 to P3 as its first four children.</summary>
+    public Transform[] routes = [];
+
+    /// <summary>Index of the route to run next.</summary>
+    public int routeToGo;
+
+    /// <summary>Curve parameter of the running route, 0 to 1.</summary>
+    public float tParam;
+
+    /// <summary>The curve point of the latest step.</summary>
+    public Vector2 playerPosition;
+
+    /// <summary>Growth of the curve parameter per second of game time.</summary>
+    public float speedModifire = 0.5f;
+
+    /// <summary>No route is running; the next one may start.</summary>
+    public bool routeStartAllowed;
+
+    protected override void Start()
+    {
+        routeToGo = 0;
+        tParam = 0f;
+        routeStartAllowed = true;
+        if (routes.Length == 0)
+        {
+            Runtime.Log.Warning($"RouteFollow on '{Name}': it has no routes, so the object stays still");
+            routeStartAllowed = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (routeStartAllowed) StartRoutine(GoByRoute(routeToGo));
+    }
+
+    /// <summary>Runs one route: a step when it starts, then one at the end of every frame.</summary>
+    public IEnumerator GoByRoute(int routeNumber)
+    {
+        routeStartAllowed = false;
+        var route = routes[routeNumber];
+        if (route is null || route.SceneObject.Children.Count < 4)
+        {
+            // routeStartAllowed stays false, so this is one log line rather than one per frame.
+            Runtime.Log.Warning($"RouteFollow on '{Name}': route {routeNumber} needs four control points as children; the object stops here");
+            yield break;
+        }
+        var points = route.SceneObject.Children;
+        var p0 = Flat(points[0].Transform.Position);
+        var p1 = Flat(points[1].Transform.Position);
+        var p2 = Flat(points[2].Transform.Position);
+        var p3 = Flat(points[3].Transform.Position);
+
+        while (tParam < 1f)
+        {
+            tParam += Time.DeltaTime * speedModifire;
+            // Not clamped: the last step may land a little past P3 along the curve.
+            playerPosition = Bezier(p0, p1, p2, p3, tParam);
+            Transform.Position = new Vector3(playerPosition, 0f);
+            yield return Wait.EndOfFrame;
+        }
+
+        routeToGo++;
+        tParam = 0f;
+        if (routeToGo > routes.Length - 1) routeToGo = 0;
+        routeStartAllowed = true;
+    }
+
+    /// <summary>The cubic Bézier curve of four control points at parameter <paramref name="t"/>.</summary>
+    public static Vector2 Bezier(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        var u = 1f - t;
+        return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}
