@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Slingsong.Engine.Assets;
+
+/// <summary>
+/// Sets a behaviour's public fields from designer data by reflection. Values
+/// convert by the field's type: numbers, booleans, strings, enums by member
+/// name, vectors as [x, y(, z)], colours "#RRGGBB(AA)", curves, sprites by
+/// name, and references to objects (a template's name, or "./path" inside the
+/// template being built, "." for its root) as a <see cref="SceneObject"/>, its
+/// <see cref="Transform"/> or one of its behaviours; arrays and lists of any
+/// of these. References wait in <see cref="PendingReference"/>s until every
+/// template exists.
+/// </summary>
+internal sealed class FieldBinder(SpriteLibrary sprites, List<PendingReference> pending)
+{
+    public void Set(Behaviour target, DataNode value, SceneObject scope)
+    {
+        var type = target.GetType();
+        var field = type.GetField(value.Name, BindingFlags.Public | BindingFlags.Instance);
+        if (field is null || field.IsInitOnly || field.IsLiteral)
+        {
+            var settable = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => !f.IsInitOnly && f.DeclaringType != typeof(Behaviour))
+                .Select(f => f.Name);
+            throw value.Error($"{type.Name} has no public field \"{value.Name}\"; its fields are {string.Join(", ", settable)}");
+        }
+        var converted = Convert(value, field.FieldType, scope, v => field.SetValue(target, v));
+        if (converted is not Deferred) field.SetValue(target, converted);
+    }
+
+    /// <summary>The value, or <see cref="Deferred"/> when a reference will assign it later through <paramref name="assign"/>.</summary>
+    private object? Convert(DataNode node, Type type, SceneObject scope, Action<object?> assign)
+    {
+        if (node.IsNull)
+        {
+            if (type.IsValueType) throw node.Expected(Describe(type));
+            return null;
+        }
+        if (type == typeof(float)) return node.AsFloat();
+        if (type == typeof(double)) return (double)node.AsFloat();
+        if (type == typeof(int)) return node.AsInt();
+        if (type == typeof(bool)) return node.AsBool();
+        if (type == typeof(string)) return node.AsString(allowEmpty: true);
+        if (type.IsEnum) return node.AsEnum(type);
+        if (type == typeof(Vector2)) return node.AsVector2();
+        if (type == typeof(Vector3)) return node.AsVector3();
+        if (type == typeof(Color)) return node.AsColor();
+        if (type == typeof(Quaternion)) return Rotations.FromEuler(node.AsVector3());
+        if (type == typeof(Curve)) return CurveData.Read(node);
+        if (type == typeof(Sprite))
+        {
+            var name = node.AsString();
+            if (sprites.TryGet(name, out var sprite)) return sprite;
+            throw node.Error($"no sprite named \"{name}\"; the sprites are {string.Join(", ", sprites.Names)}");
+        }
+        if (IsReference(type))
+        {
+            pending.Add(new PendingReference(node, node.AsString(), type, scope, assign));
+            return Deferred.Value;
+        }
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var element = type.GetElementType()!;
+            var array = Array.CreateInstance(element, node.Count);
+            var i = 0;
+            foreach (var item in node.Items())
+            {
+                var index = i++;
+                var v = Convert(item, element, scope, x => array.SetValue(x, index));
+                if (v is not Deferred) array.SetValue(v, index);
+            }
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in node.Items())
+            {
+                var index = list.Count;
+                list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
+                var v = Convert(item, element, scope, x => list[index] = x);
+                if (v is not Deferred) list[index] = v;
+            }
+            return list;
+        }
+        throw node.Error($"a field of type {type.Name} cannot be set from data");
+    }
+
+    public static bool IsReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(type);
+
+    private static string Describe(Type type) =>
+        type == typeof(float) || type == typeof(double) ? "a number"
+        : type == typeof(int) ? "an integer"
+        : type == typeof(bool) ? "true or false"
+        : $"a value for {type.Name}";
+
+    /// <summary>Marks a value that a pending reference will fill in.</summary>
+    private sealed class Deferred
+    {
+        public static readonly Deferred Value = new();
+    }
+}
+
+/// <summary>A reference written in data, resolved once every template has been built.</summary>
+internal sealed record PendingReference(DataNode Node, string Reference, Type TargetType, SceneObject Scope, Action<object?> Assign);
