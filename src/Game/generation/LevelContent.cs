@@ -1,0 +1,85 @@
+using Slingsong.Engine;
+using Slingsong.Engine.Assets;
+using Slingsong.Game.Art;
+
+namespace Slingsong.Game.Generation;
+
+/// <summary>
+/// Everything the level scene builds from: the painted sprites, the templates
+/// of data/templates, the family catalogue and the generator's settings of
+/// data/levels. Load it once per engine at start; templates are inert and
+/// outlive scene loads, and the catalogue keeps its run-time fields across
+/// levels as the generator expects.
+/// </summary>
+public sealed class LevelContent
+{
+    public const string CatalogueFile = "levels/catalogue.json";
+    public const string GeneratorFile = "levels/generator.json";
+    public const string TemplatesFolder = "templates";
+
+    private LevelContent(SpriteLibrary sprites, TemplateLibrary templates, LevelElementsSTO levelElements, GeneratorSettings settings)
+    {
+        Sprites = sprites;
+        Templates = templates;
+        LevelElements = levelElements;
+        Settings = settings;
+    }
+
+    public SpriteLibrary Sprites { get; }
+    public TemplateLibrary Templates { get; }
+    public LevelElementsSTO LevelElements { get; }
+    public GeneratorSettings Settings { get; }
+
+    /// <summary>The data folder beside the game's binaries.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>Behaviour types that templates may name: the engine's and all of the game's.</summary>
+    public static TypeRegistry GameTypes()
+    {
+        var types = new TypeRegistry();
+        types.RegisterAll(typeof(LevelContent).Assembly);
+        return types;
+    }
+
+    /// <summary>Paints the sprites into the engine's texture store and loads the data; throws <see cref="DataError"/>.</summary>
+    public static LevelContent Load(Runtime runtime, string? dataFolder = null)
+    {
+        var folder = dataFolder ?? DefaultFolder;
+        var sprites = GameArt.Paint(runtime.Textures);
+        var loader = new TemplateLoader(runtime, GameTypes(), sprites);
+        loader.AddFolder(Path.Combine(folder, TemplatesFolder), TemplatesFolder);
+        var templates = loader.Build();
+        var catalogue = LevelData.ReadCatalogue(DataFile.Load(Path.Combine(folder, CatalogueFile), CatalogueFile), templates, runtime.Log.Warning);
+        var settings = LevelData.ReadGenerator(DataFile.Load(Path.Combine(folder, GeneratorFile), GeneratorFile), templates);
+        return new LevelContent(sprites, templates, catalogue, settings);
+    }
+
+    /// <summary>As <see cref="Load"/>, but a broken file is one error line in the log and null.</summary>
+    public static LevelContent? TryLoad(Runtime runtime, string? dataFolder = null)
+    {
+        try
+        {
+            return Load(runtime, dataFolder);
+        }
+        catch (DataError e)
+        {
+            runtime.Log.Error($"level data cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Gives a generator its designer-set fields.</summary>
+    public void Configure(MapGenerator generator)
+    {
+        var s = Settings;
+        generator.packsMinLevel = s.PacksMinLevel;
+        generator.minPlaformNumber = s.MinPlaformNumber;
+        generator.levelRowIncrease = s.LevelRowIncrease;
+        generator.levelElements = LevelElements;
+        generator.daimond = s.Daimond;
+        generator.endPlatform = s.EndPlatform;
+        generator.wallTrapRight = s.WallTrapRight;
+        generator.wallTrapLeft = s.WallTrapLeft;
+        generator.packs = s.Packs.ToArray();
+    }
+}
