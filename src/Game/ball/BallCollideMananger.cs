@@ -104,6 +104,9 @@ public sealed class BallCollideMananger : Behaviour
 
     public const float HammerDropSpeed = 15f;
 
+    /// <summary>Units per second away from a surface above which a lasting contact no longer counts as resting.</summary>
+    public const float LeavingSpeed = 0.5f;
+
     protected override void Awake() => Enabled = false;
 
     protected override void Start()
@@ -191,6 +194,9 @@ public sealed class BallCollideMananger : Behaviour
     protected override void OnCollisionStay(Collision collision)
     {
         if (!setUp) return;
+        // The step that carries a launch off a platform still reports the contact it
+        // began in; a ball already moving away is not resting, and stays launched.
+        if (Vector2.Dot(collision.relativeVelocity, collision.normal) > LeavingSpeed) return;
         JumpColliderWaiver_Timer.Stop();
         EnableMoving();
     }
