@@ -100,7 +100,12 @@ public sealed class SceneManager
 
     internal void ApplyPendingLoad()
     {
-        if (_pendingIndex < 0) return;
+        // Kept apart from the load itself, whose closure would otherwise be allocated every frame.
+        if (_pendingIndex >= 0) Load();
+    }
+
+    private void Load()
+    {
         var index = _pendingIndex;
         _pendingIndex = -1;
         var old = ActiveScene;
