@@ -164,6 +164,42 @@ public sealed class BallCollideMananger : Behaviour
         shield_Timer = StartRoutine(routine);
     }
 
+    /// <summary>
+    /// Ends the timed states whose routines died with the hidden ball, so a revived
+    /// ball doesn't keep passing through platforms, or stay poisoned or electric, for good.
+    /// The revive's own shield starts right after.
+    /// </summary>
+    public void EndInterruptedStates()
+    {
+        var layers = Runtime.Layers;
+        layers.SetIgnore(BallLayer, PlatformLayer, false);
+        layers.SetIgnore(BallLayer, WaiverLayer, false);
+        layers.SetIgnore(BallLayer, ShieldLayer, false);
+        isJumpColliderWaiver_Running = false;
+        isShielded = false;
+        if (isPoisoned)
+        {
+            screenParticleManager?.TurnOffPoisonParticles();
+            isPoisoned = false;
+        }
+        if (isElectric)
+        {
+            isElectric = false;
+            selfElectricParticle?.SceneObject.SetActive(false);
+            electronShield?.SceneObject.SetActive(false);
+        }
+        if (ballCollider is { Enabled: false })
+        {
+            // Cut short in a super-note flight.
+            screenParticleManager?.TurnOffSuperNoteParticles();
+            ballCollider.Enabled = true;
+            if (rb is not null) rb.gravityScale = GravityScaleAfterSuperNote;
+            if (PianoManager.Instance is { } piano) piano.canPlayVictory = true;
+            arrow?.SceneObject.SetActive(true);
+            BackGroundMusic.Instance?.IncreaseVolume();
+        }
+    }
+
     // ------------------------------------------------------------ contacts
 
     protected override void OnCollisionEnter(Collision collision)

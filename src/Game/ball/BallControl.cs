@@ -170,6 +170,7 @@ public sealed class BallControl : Behaviour
         SceneObject.SetActive(true);
         // The body keeps the velocity it died with; a revived ball starts still.
         if (rb is not null) rb.velocity = Vector2.Zero;
+        ballCollideMananger?.EndInterruptedStates();
         ballCollideMananger?.ActiveShield();
         ballCollideMananger?.EnableMoving();
     }

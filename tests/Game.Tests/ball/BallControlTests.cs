@@ -227,6 +227,31 @@ public sealed class BallControlTests
     }
 
     [Fact]
+    public void A_ball_revived_after_dying_mid_waiver_poisoned_and_electric_is_whole_again_once_its_shield_ends()
+    {
+        using var rig = new BallRig(gravity: false);
+        rig.Pickup("poison", Vector2.Zero);
+        rig.Pickup("electric", Vector2.Zero);
+        Assert.True(rig.Host.RunUntil(() => rig.Handler.isPoisoned && BallCollideMananger.isElectric, 10));
+        rig.Handler.BallJump(null, rig.Ball.Transform, 0, 5);
+        rig.Handler.HitNormalThorn();
+        Assert.False(rig.Ball.ActiveSelf); // its routines died with it
+        rig.Host.Frames(10);
+
+        rig.Control.Revive();
+        Assert.False(rig.Handler.isPoisoned);
+        Assert.False(BallCollideMananger.isElectric);
+        Assert.False(rig.Aura.SceneObject.ActiveSelf);
+        Assert.False(rig.Passes(11));
+        Assert.True(rig.Passes(9)); // the revive's shield
+
+        rig.RunUntilReal(rig.R.Time.RealTime + 8.1);
+        Assert.False(rig.Handler.isShielded);
+        Assert.False(rig.Passes(9));
+        Assert.False(rig.Passes(12));
+    }
+
+    [Fact]
     public void The_chosen_skin_replaces_the_default_visual()
     {
         SceneObject? model = null;
