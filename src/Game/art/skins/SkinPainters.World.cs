@@ -119,17 +119,23 @@ internal static partial class SkinPainters
                 [p.Primary, p.Secondary, p.Accent], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
             c.DrawCircle(0, 0, r, fill);
         }
-        using var tongue = ShapePainter.Fill(Mix(p.Primary, SKColors.White, 0.4f).WithAlpha(150));
-        tongue.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.04f * r);
-        for (var i = 0; i < 7; i++)
+        using var tongue = ShapePainter.Fill(p.Primary);
+        // Hot at the root, fading out towards the tip, as a flame does.
+        tongue.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0.7f * r), new SKPoint(0, -0.85f * r),
+            [Mix(p.Primary, SKColors.White, 0.5f).WithAlpha(220), p.Primary.WithAlpha(170), p.Secondary.WithAlpha(0)],
+            [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
+        tongue.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.03f * r);
+        for (var i = 0; i < 6; i++)
         {
-            var x = (-0.72f + i * 0.24f) * r;
-            var baseY = 0.62f * r;
-            var tip = (-0.15f - (i * 7 % 3) * 0.25f) * r;
+            var x = (-0.66f + i * 0.265f) * r;
+            var baseY = (0.72f - (i % 2) * 0.12f) * r;
+            var tip = (-0.2f - (i * 7 % 3) * 0.24f) * r;
+            var lean = (i % 2 == 0 ? 1f : -1f) * 0.12f * r;
+            var half = (0.13f + (i % 3) * 0.03f) * r;
             using var path = new SKPath();
-            path.MoveTo(x - 0.11f * r, baseY);
-            path.QuadTo(x - 0.15f * r, (baseY + tip) / 2f, x + 0.03f * r, tip);
-            path.QuadTo(x + 0.12f * r, (baseY + tip) / 2f, x + 0.11f * r, baseY);
+            path.MoveTo(x - half, baseY);
+            path.CubicTo(x - half * 1.3f, baseY - 0.35f * r, x + lean - half * 0.2f, tip + 0.3f * r, x + lean, tip);
+            path.CubicTo(x + lean + half * 0.4f, tip + 0.35f * r, x + half * 1.3f, baseY - 0.3f * r, x + half, baseY);
             path.Close();
             c.DrawPath(path, tongue);
         }
