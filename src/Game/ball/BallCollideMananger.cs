@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Slingsong.Engine;
-using Slingsong.Engine.Animation;
 using Slingsong.Engine.Effects;
 using Slingsong.Game.Elements;
 using Slingsong.Game.Feedback;
@@ -18,7 +16,7 @@ namespace Slingsong.Game.Ball;
 /// fresh pickup of the same kind replaces. The waiver and the shield work by
 /// switching engine-wide layer rules for the ball's layer, which outlive the scene.
 /// </summary>
-public sealed class BallCollideMananger : Behaviour
+public sealed partial class BallCollideMananger : Behaviour
 {
     public BallArrow? arrow;
     public Record? recorder;
@@ -164,42 +162,6 @@ public sealed class BallCollideMananger : Behaviour
         shield_Timer = StartRoutine(routine);
     }
 
-    /// <summary>
-    /// Ends the timed states whose routines died with the hidden ball, so a revived
-    /// ball doesn't keep passing through platforms, or stay poisoned or electric, for good.
-    /// The revive's own shield starts right after.
-    /// </summary>
-    public void EndInterruptedStates()
-    {
-        var layers = Runtime.Layers;
-        layers.SetIgnore(BallLayer, PlatformLayer, false);
-        layers.SetIgnore(BallLayer, WaiverLayer, false);
-        layers.SetIgnore(BallLayer, ShieldLayer, false);
-        isJumpColliderWaiver_Running = false;
-        isShielded = false;
-        if (isPoisoned)
-        {
-            screenParticleManager?.TurnOffPoisonParticles();
-            isPoisoned = false;
-        }
-        if (isElectric)
-        {
-            isElectric = false;
-            selfElectricParticle?.SceneObject.SetActive(false);
-            electronShield?.SceneObject.SetActive(false);
-        }
-        if (ballCollider is { Enabled: false })
-        {
-            // Cut short in a super-note flight.
-            screenParticleManager?.TurnOffSuperNoteParticles();
-            ballCollider.Enabled = true;
-            if (rb is not null) rb.gravityScale = GravityScaleAfterSuperNote;
-            if (PianoManager.Instance is { } piano) piano.canPlayVictory = true;
-            arrow?.SceneObject.SetActive(true);
-            BackGroundMusic.Instance?.IncreaseVolume();
-        }
-    }
-
     // ------------------------------------------------------------ contacts
 
     protected override void OnCollisionEnter(Collision collision)
@@ -288,195 +250,4 @@ public sealed class BallCollideMananger : Behaviour
 
     private static Jumper? ArmedPad(SceneObject o) =>
         o.GetBehaviourInParent<Jumper>() is { canJump: true } pad ? pad : null;
-
-    public void HitNormalThorn()
-    {
-        Saves.MenuState = Saves.MenuStates.level;
-        // One guarded sequence: a missing piece stops the rest, silently.
-        try
-        {
-            var piano = PianoManager.Instance;
-            if (piano is null) return;
-            piano.PlayGameOver();
-            if (deadParticle is null) return;
-            Runtime.Spawn(deadParticle, Transform.Position, Transform.Rotation);
-            if (levelManager is null) return;
-            levelManager.GameOver();
-            Runtime.Time.TimeScale = 1f;
-            SceneObject.SetActive(false);
-        }
-        catch (Exception)
-        {
-            // The lose sequence reports nothing by design; what ran, ran.
-        }
-    }
-
-    public void HitDiamond(Collider2D collision)
-    {
-        collision.SceneObject.Destroy();
-        if (diamondParticle is not null) Runtime.Spawn(diamondParticle, Transform.Position, Transform.Rotation);
-        diamonManager?.AddDiamonds(1);
-        PianoManager.Instance?.PlayPianoDiamond();
-    }
-
-    public void HitJumper(Collider2D collision, Jumper jumper, int power, int ghostTime)
-    {
-        jumper.PlayParticle();
-        jumper.CalculateJumpVector(Transform);
-        if (jumper.jumpVector is not null) BallJump(collision, jumper.jumpVector, power, ghostTime);
-        jumper.TurnItOff();
-        if (jumper.comboable)
-        {
-            recorder?.IncreaseCombo(1);
-            jumper.comboable = false;
-        }
-    }
-
-    /// <summary>Throws the ball along the vector's up axis at <paramref name="power"/> units per second,
-    /// passing layers 9 and 11 for <paramref name="time"/> seconds of game time.</summary>
-    public void BallJump(Collider2D? collision, Transform jumpVector, int power, int time)
-    {
-        JumpColliderWaiver();
-        JumpColliderWaiver_Timer.Stop();
-        superNote_Timer.Stop();
-        JumpColliderWaiver_Timer = StartRoutine(DisableJumpColliderWaiver(time));
-        var up = jumpVector.Up;
-        if (rb is not null) rb.velocity = new Vector2(up.X, up.Y) * power;
-        EnableMoving();
-    }
-
-    public void HitElectric(Collider2D collision)
-    {
-        var pickup = collision.SceneObject;
-        pickup.Destroy();
-        PianoManager.Instance?.PLayElectric();
-        if (electricParticle is not null) Runtime.Spawn(electricParticle, pickup.Transform.Position, pickup.Transform.Rotation);
-        selfElectricParticle?.SceneObject.SetActive(true);
-        electronShield?.SceneObject.SetActive(true);
-        if (electronShield is not null) electronShield.loop = true;
-        if (selfElectricParticle is not null) selfElectricParticle.loop = true;
-        isElectric = true;
-        EnableMoving();
-        if (rb is not null) rb.velocity *= 0.5f;
-        electric_Timer.Stop();
-        electric_Timer = StartRoutine(TurnOffElectric(ElectricSeconds));
-    }
-
-    public void HitPoison(Collider2D collision)
-    {
-        var pickup = collision.SceneObject;
-        pickup.Destroy();
-        if (poisonParticle is not null) Runtime.Spawn(poisonParticle, pickup.Transform.Position, pickup.Transform.Rotation);
-        screenParticleManager?.TurnOnPoisonParticles();
-        isPoisoned = true;
-        EnableMoving();
-        if (rb is not null) rb.velocity /= 3f;
-        PianoManager.Instance?.PLayPoison();
-        poison_Timer.Stop();
-        poison_Timer = StartRoutine(TurnOffPoison());
-    }
-
-    public void HitHammer(Collider2D collision)
-    {
-        collision.SceneObject.GetBehaviourInParent<HammerGround>()?.Collided();
-        JumpColliderWaiver_Timer.Stop();
-        JumpColliderWaiver();
-        superNote_Timer = StartRoutine(DisableJumpColliderWaiver(ShortWaiverSeconds));
-        EnableMoving();
-        if (rb is not null) rb.velocity = new Vector2(0f, -HammerDropSpeed);
-    }
-
-    public void HitSuperNote(Collider2D collision)
-    {
-        JumpColliderWaiver_Timer.Stop();
-        collision.SceneObject.GetBehaviourInParent<SuperNote>()?.Collided();
-        if (rb is not null) rb.velocity = new Vector2(0f, SuperNoteSpeed);
-        BackGroundMusic.Instance?.DecreaseVolume();
-        var piano = PianoManager.Instance;
-        if (piano is not null)
-        {
-            piano.PlaySuperNote();
-            piano.canPlayVictory = false;
-        }
-        if (ballCollider is not null) ballCollider.Enabled = false;
-        DisableMoving();
-        Runtime.Time.TimeScale = 1f;
-        arrow?.SceneObject.SetActive(false);
-        screenParticleManager?.TurnOnSuperNoteParticles();
-        if (rb is not null) rb.gravityScale = 0f;
-        recorder?.IncreaseCombo(1);
-        StartRoutine(TurnOffSuperNote());
-        electric_Timer.Stop();
-        electric_Timer = StartRoutine(TurnOffElectric(0f));
-    }
-
-    // ------------------------------------------------------------ timed routines
-
-    /// <summary>Lifts a jump waiver after <paramref name="time"/> seconds of game time (0: next frame).</summary>
-    public IEnumerator DisableJumpColliderWaiver(float time)
-    {
-        isJumpColliderWaiver_Running = true;
-        yield return time > 0f ? Wait.Seconds(time) : null;
-        // A running shield keeps the platforms passable; its own end turns them on.
-        if (!isShielded) Runtime.Layers.SetIgnore(BallLayer, PlatformLayer, false);
-        Runtime.Layers.SetIgnore(BallLayer, WaiverLayer, false);
-        isJumpColliderWaiver_Running = false;
-    }
-
-    private IEnumerator DiActiveShield(float second)
-    {
-        // The shield shows still, then animates for its last two seconds as a warning.
-        var animator = SceneObject.GetBehaviourInChildren<Animator>();
-        if (animator is not null)
-        {
-            animator.Rebind();
-            animator.Update(0f);
-            animator.Enabled = false;
-        }
-        yield return Wait.RealSeconds(second - ShieldBlinkSeconds); // real time: slow motion doesn't stretch the shield
-        if (animator is not null) animator.Enabled = true;
-        yield return Wait.RealSeconds(ShieldBlinkSeconds);
-        isShielded = false;
-        // A waiting waiver keeps the platforms passable; its own end turns them on.
-        if (!isJumpColliderWaiver_Running) Runtime.Layers.SetIgnore(BallLayer, PlatformLayer, false);
-        Runtime.Layers.SetIgnore(BallLayer, ShieldLayer, false);
-        if (shieldSprite is not null)
-        {
-            var shieldAnimator = shieldSprite.GetBehaviour<Animator>();
-            if (shieldAnimator is not null) shieldAnimator.Enabled = false;
-            shieldSprite.SetActive(false);
-        }
-    }
-
-    private IEnumerator TurnOffElectric(float time)
-    {
-        yield return Wait.Seconds(time); // game time: slow motion stretches it; 0 ends it next frame
-        isElectric = false;
-        if (selfElectricParticle is not null) selfElectricParticle.loop = false;
-        if (electronShield is not null) electronShield.loop = false;
-        yield return Wait.RealSeconds(ElectricFadeSeconds); // real time: the aura plays out its last cycle
-        selfElectricParticle?.SceneObject.SetActive(false);
-        electronShield?.SceneObject.SetActive(false);
-    }
-
-    private IEnumerator TurnOffPoison()
-    {
-        yield return Wait.RealSeconds(PoisonSeconds); // real time: aiming doesn't lengthen the poison
-        screenParticleManager?.TurnOffPoisonParticles();
-        isPoisoned = false;
-    }
-
-    private IEnumerator TurnOffSuperNote()
-    {
-        yield return Wait.Seconds(SuperNoteSeconds); // game time
-        screenParticleManager?.TurnOffSuperNoteParticles();
-        EnableMoving();
-        if (ballCollider is not null) ballCollider.Enabled = true;
-        if (rb is not null) rb.gravityScale = GravityScaleAfterSuperNote;
-        if (PianoManager.Instance is { } piano) piano.canPlayVictory = true;
-        arrow?.SceneObject.SetActive(true);
-        JumpColliderWaiver();
-        superNote_Timer = StartRoutine(DisableJumpColliderWaiver(ShortWaiverSeconds));
-        BackGroundMusic.Instance?.IncreaseVolume();
-    }
 }
