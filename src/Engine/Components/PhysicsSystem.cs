@@ -104,12 +104,18 @@ public sealed class PhysicsSystem : IDisposable
 
     internal void OnDestroyed(SceneObject o) => OnDestroyRequested(o);
 
+    private int _stepsLeft;
+
+    /// <summary>Told by the frame loop how many steps this frame will take.</summary>
+    internal void BeginFrame(int steps) => _stepsLeft = steps;
+
     internal void Step(float dt)
     {
         BuildPending();
         SyncToBodies();
         _world.Step(dt);
         SyncFromBodies();
+        _stepsLeft--;
         Dispatch();
     }
 
@@ -175,11 +181,31 @@ public sealed class PhysicsSystem : IDisposable
             var rb = _bodies[i];
             var body = rb.Body!;
             rb.ApplySettings();
-            if (rb.Transform.Version == rb.SyncedVersion) continue;
-            var pose = Pose2D.Of(rb.Transform);
-            if (rb.bodyType == BodyKind.Kinematic) body.MoveTo(pose.Position, pose.AngleDegrees);
-            else body.Teleport(pose.Position, pose.AngleDegrees);
-            rb.SyncedVersion = rb.Transform.Version;
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                var pose = Pose2D.Of(rb.Transform);
+                rb.SyncedVersion = rb.Transform.Version;
+                if (rb.bodyType != BodyKind.Kinematic)
+                {
+                    body.Teleport(pose.Position, pose.AngleDegrees);
+                    continue;
+                }
+                // Moved by game code (a tween, a route): spread the move over the
+                // steps left in this frame, so a rider is carried smoothly.
+                rb.GlideFrom = body.Position;
+                rb.GlideFromAngle = body.AngleDegrees;
+                rb.GlideTo = pose.Position;
+                rb.GlideToAngle = pose.AngleDegrees;
+                rb.GlideSteps = Math.Max(1, _stepsLeft);
+                rb.GlideDone = 0;
+            }
+            if (rb.GlideDone < rb.GlideSteps)
+            {
+                rb.GlideDone++;
+                var t = (float)rb.GlideDone / rb.GlideSteps;
+                var turn = MathF.IEEERemainder(rb.GlideToAngle - rb.GlideFromAngle, 360f);
+                body.MoveTo(Vector2.Lerp(rb.GlideFrom, rb.GlideTo, t), rb.GlideFromAngle + turn * t);
+            }
         }
         for (var i = 0; i < _colliders.Count; i++)
         {

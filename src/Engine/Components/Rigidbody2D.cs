@@ -20,6 +20,11 @@ public sealed class Rigidbody2D : Behaviour
 
     internal PhysicsBody? Body;
     internal int SyncedVersion = -1;
+
+    // A kinematic body moved by its transform glides there over the frame's steps.
+    internal Vector2 GlideFrom, GlideTo;
+    internal float GlideFromAngle, GlideToAngle;
+    internal int GlideSteps, GlideDone;
     private Vector2 _velocity;
     private float _angularVelocity;
 

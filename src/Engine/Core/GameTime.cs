@@ -89,6 +89,9 @@ public sealed class GameTime
         Accumulator += FrameDeltaTime;
     }
 
+    /// <summary>How many physics steps the accumulator holds now.</summary>
+    internal int StepsDue() => (int)((Accumulator + 1e-7) / _fixedDeltaTime);
+
     internal bool TryBeginFixedStep()
     {
         // A hair of tolerance so that 0.1 s at 0.02 s steps is five steps,

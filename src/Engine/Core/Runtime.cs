@@ -111,6 +111,7 @@ public sealed class Runtime : IDisposable
         Input.BeginFrame();
         FlushStarts();
 
+        Physics.BeginFrame(Time.StepsDue());
         while (Time.TryBeginFixedStep())
         {
             try
