@@ -185,8 +185,18 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
-    public SceneObject Spawn(SceneObject original, SceneObject? parent = null) =>
-        Spawn(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent);
+    /// <summary>Copies a template under <paramref name="parent"/> (or at the root), keeping the template's
+    /// own local placement relative to it.</summary>
+    public SceneObject Spawn(SceneObject original, SceneObject? parent = null)
+    {
+        SceneObject copy = null!;
+        Assemble(() =>
+        {
+            copy = Cloner.Clone(this, original);
+            if (parent is not null) copy.SetParent(parent, worldPositionStays: false);
+        });
+        return copy;
+    }
 
     /// <summary>Destroys the object and its children at the end of the frame. Its colliders stop at once.</summary>
     public void Destroy(SceneObject o)

@@ -1,35 +1,60 @@
 using System.Numerics;
 using Slingsong.Engine;
+using Slingsong.Engine.Rendering;
+using Slingsong.Game.Ball;
 using Slingsong.Game.Feedback;
 using Slingsong.Game.Generation;
+using Slingsong.Game.Meta;
 using Slingsong.Game.Scoring;
 
 namespace Slingsong.Game.Flow;
 
 /// <summary>
 /// The level scene: the home screen and the play screen in one. Builds the
-/// camera and sky, the persistent sound players, the generator with the
-/// shipped level data, the ball on its start platform, the screens, and last
-/// the controller, whose creation builds the level.
+/// camera and sky, the persistent sound players, the ball on its start
+/// platform, the generator with the shipped level data, the score keepers and
+/// screens, and last the controller, whose creation builds the level.
 /// </summary>
 public static class LevelScene
 {
+    /// <summary>Physics layers of the scene. The ball's contact handler switches 8 against 9, 11 and 12.</summary>
+    public const int StartPlatformLayer = 10, ParticleBoundLayer = 14;
+
     /// <summary>Where the camera starts: the start platform near the bottom of the view.</summary>
     public static readonly Vector3 CameraStart = new(0f, 6f, -10f);
 
+    /// <summary>The camera sits this far above the ball it follows.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 3.5f, -10f);
+
     public static void Build(Runtime runtime)
     {
-        var camera = runtime.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
-        camera.Transform.Position = CameraStart;
-        camera.AddBehaviour<Camera>().orthographicSize = 10f;
+        runtime.Physics.Gravity = BallTuning.WorldGravity;
+        SetLayerRules(runtime);
+
+        var cameraObject = runtime.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = CameraStart;
+        var camera = cameraObject.AddBehaviour<Camera>();
+        camera.orthographicSize = 10f;
+        cameraObject.AddBehaviour<ScreenEdgeColliders>();
+        var follow = cameraObject.AddBehaviour<CameraFollow>();
+        follow.smoothSpeed = 4f;
+        follow.offset = CameraOffset;
 
         var sky = runtime.CreateObject("Sky").AddBehaviour<GradientBackground>();
-        sky.bottom = Color.FromHex("#2B2F77");
-        sky.top = Color.FromHex("#F2A07B");
+        ColorManager.Create(runtime, sky);
+        var screenEffects = ScreenParticleManager.Create(runtime, cameraObject);
+        ParticlesBound.CreatePair(runtime, cameraObject, ParticleBoundLayer);
 
         PianoManager.Create(runtime);
         BackGroundMusic.Create(runtime);
+
+        var effects = LevelBall.BuildEffects(runtime);
+        var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
+        var start = StartPlatform(runtime, halfWidth, effects.Dust);
+        var ball = LevelBall.Build(runtime, new Vector3(0f, 0.25f + LevelBall.Radius + 0.02f, 0f), effects);
+        ball.Ball.AddBehaviour<KillZone>();
+        follow.Target = ball.Ball.Transform;
 
         var content = Content(runtime);
         MapGenerator? generator = null;
@@ -41,12 +66,28 @@ public static class LevelScene
 
         LevelManager controller = null!;
         var screens = LevelScreens.Build(runtime, () => controller);
+        start.skinButton = screens.SkinButton;
+
+        var record = runtime.CreateObject("Record").AddBehaviour<Record>();
+        record.recordText = screens.RecordText;
+        record.comboText = screens.ComboText;
+        record.BesrRecordText = screens.BestText;
+        var wallet = runtime.CreateObject("DiamonManager").AddBehaviour<DiamonManager>();
+        wallet.diamondText = screens.DiamondText;
+        runtime.CreateObject("ChestManager").AddBehaviour<ChestManager>();
         var tutorial = runtime.CreateObject("Tutorial").AddBehaviour<TutorialManager>();
 
         controller = runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
+        controller.ball = ball.Control;
         controller.mapGenerator = generator;
         controller.tutorialManager = tutorial;
         screens.Wire(controller);
+
+        var handler = ball.Handler;
+        handler.recorder = record;
+        handler.levelManager = controller;
+        handler.diamonManager = wallet;
+        handler.screenParticleManager = screenEffects;
     }
 
     /// <summary>The level data, loaded once per engine; null (with one error line) when it is broken.</summary>
@@ -57,5 +98,30 @@ public static class LevelScene
         content = LevelContent.TryLoad(runtime);
         if (content is not null) runtime.Services.Set(content);
         return content;
+    }
+
+    /// <summary>The particle bounds meet only platforms; everything else keeps the default rules.</summary>
+    private static void SetLayerRules(Runtime runtime)
+    {
+        for (var layer = 0; layer < 32; layer++)
+            runtime.Layers.SetIgnore(ParticleBoundLayer, layer, layer is not (9 or 11 or 12));
+    }
+
+    private static StartPlatform StartPlatform(Runtime runtime, float halfWidth, SceneObject dust)
+    {
+        var o = runtime.CreateObject("StartPlatform");
+        o.Layer = StartPlatformLayer;
+        var width = halfWidth * 2f;
+        var renderer = o.AddBehaviour<SpriteRenderer>();
+        renderer.sprite = ShapePainter.AddSprite(runtime.Textures, "start-platform", 512, 40, width, 0.5f,
+            c => c.DrawRoundRect(new SkiaSharp.SKRect(2, 2, 510, 38), 18, 18, ShapePainter.Fill(SkiaSharp.SKColors.White)));
+        renderer.color = Color.FromHex("#FFF4E0");
+        renderer.sortingOrder = 5;
+        var box = o.AddBehaviour<BoxCollider2D>();
+        box.size = new Vector2(width, 0.5f);
+        box.friction = 0.8f;
+        var start = o.AddBehaviour<StartPlatform>();
+        start.hitGrounfParticle = dust;
+        return start;
     }
 }

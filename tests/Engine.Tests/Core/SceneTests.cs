@@ -133,6 +133,19 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void Spawning_as_a_child_keeps_the_template_local_placement()
+    {
+        using var runtime = TestEngine.Create();
+        var ball = runtime.CreateObject("ball");
+        ball.Transform.Position = new Vector3(5f, 7f, 0f);
+        var skin = runtime.CreateTemplate("skin");
+        skin.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var copy = runtime.Spawn(skin, ball);
+        Assert.Same(ball, copy.Parent);
+        Assert.Equal(new Vector3(5f, 7.1f, 0f), copy.Transform.Position);
+    }
+
+    [Fact]
     public void Template_callbacks_never_run_and_copies_wake_once()
     {
         var journal = new List<string>();
