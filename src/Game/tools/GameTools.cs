@@ -14,6 +14,11 @@ public static class GameTools
             exitCode = SoundExport.Run(args);
             return true;
         }
+        if (Array.IndexOf(args, "--check-notes") >= 0)
+        {
+            exitCode = NoteCheck.Run(args);
+            return true;
+        }
         return Generation.LevelTools.TryRun(args, out exitCode);
     }
 }

@@ -67,7 +67,7 @@ public sealed class SoundsTests
         // Past the hammer or mallet, where the tone has settled.
         var steady = clip.Samples[(int)(0.2 * clip.SampleRate)..];
 
-        var measured = SoundsPitchMeter.Measure(steady, clip.SampleRate);
+        var measured = Slingsong.Engine.Audio.PitchMeter.Measure(steady, clip.SampleRate);
 
         Assert.NotNull(measured);
         var error = Math.Abs(measured.Value / intended - 1);

@@ -1,11 +1,11 @@
-namespace Slingsong.Game.Tests.Feedback;
+namespace Slingsong.Engine.Audio;
 
 /// <summary>
 /// Measures the pitch a listener would name, by the YIN method: the lag at which the signal best
 /// matches a delayed copy of itself, refined between samples by a parabola through the neighbours.
 /// Works on stretched piano partials and bell modes alike, where a plain spectrum peak may pick an overtone.
 /// </summary>
-internal static class SoundsPitchMeter
+public static class PitchMeter
 {
     private const double Threshold = 0.15;
 
