@@ -49,41 +49,77 @@ internal static class NoteCheck
 
     /// <summary>The scale indices of the notes in a recording, in the order they start.</summary>
     /// <remarks>
-    /// The pitch is tracked every 10 ms; a note is a stretch of at least 60 ms on
-    /// one scale step. The walk never repeats a step, so every change of step is
-    /// a new strike: the fresh note rings louder than the tail it covers.
-    /// Limit: notes of the lower octave struck faster than about three a second
-    /// ring into each other too long to be told apart, and may be missed.
+    /// Notes overlap in play (a chain of pads strikes the next before the last
+    /// has died away), so this listens for what is NEW: every 10 ms it measures
+    /// the first three partials of each of the scale's notes and keeps only how
+    /// much they grew since 30 ms before. A strike is a peak of that growth; the
+    /// note struck is the one whose partials grew the most.
     /// </remarks>
     public static List<int> Listen(AudioClipData recording, double[] scale)
     {
-        const int window = 2048;
-        const int stable = 6;
+        const int window = 4096;
+        const int partials = 3;
+        const int lag = 3;
         var mono = Mono(recording);
         var rate = recording.SampleRate;
         var hop = rate / 100;
-        var track = new List<int>();
-        for (var start = 0; start + window + rate / 200 + 2 < mono.Length; start += hop)
+        var hann = new float[window];
+        for (var i = 0; i < window; i++) hann[i] = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * i / (window - 1));
+
+        var frames = Math.Max(0, (mono.Length - window) / hop);
+        var bins = scale.Length * partials;
+        var level = new double[frames, bins];
+        for (var f = 0; f < frames; f++)
+            for (var b = 0; b < bins; b++)
+                level[f, b] = Goertzel(mono, f * hop, hann, scale[b / partials] * (b % partials + 1), rate);
+
+        // Growth of each note's partials, and the total growth (the strike strength).
+        var growth = new double[frames, scale.Length];
+        var strength = new double[frames];
+        for (var f = lag; f < frames; f++)
         {
-            double sum = 0;
-            for (var i = start; i < start + window; i++) sum += mono[i] * mono[i];
-            var hz = Math.Sqrt(sum / window) < 0.01 ? null : PitchMeter.Measure(mono.AsSpan(start), rate, lowestHz: 200, highestHz: 1500, window: window);
-            track.Add(hz is null ? -1 : Nearest(scale, hz.Value));
+            for (var k = 0; k < scale.Length; k++)
+            {
+                double g = 0;
+                for (var h = 0; h < partials; h++)
+                {
+                    var b = k * partials + h;
+                    g += Math.Max(0, level[f, b] - level[f - lag, b]) / (h + 1);
+                }
+                growth[f, k] = g;
+                strength[f] += g;
+            }
         }
 
+        var loudest = 0.0;
+        for (var f = 0; f < frames; f++) loudest = Math.Max(loudest, strength[f]);
         var notes = new List<int>();
-        for (var i = 0; i < track.Count;)
+        var last = -100;
+        for (var f = lag + 1; f + 1 < frames; f++)
         {
-            var j = i;
-            while (j < track.Count && track[j] == track[i]) j++;
-            var step = track[i];
-            // Going back to the note before the last is a new strike only at the ends of the
-            // scale, where the walk turns; elsewhere it is the last note's tail showing through.
-            var tail = notes.Count >= 2 && step == notes[^2] && notes[^1] != 0 && notes[^1] != scale.Length - 1;
-            if (step >= 0 && j - i >= stable && !tail && (notes.Count == 0 || notes[^1] != step)) notes.Add(step);
-            i = j;
+            var peak = strength[f] >= strength[f - 1] && strength[f] > strength[f + 1];
+            if (!peak || strength[f] < loudest * 0.2 || f - last < 12) continue;
+            last = f;
+            var best = 0;
+            for (var k = 1; k < scale.Length; k++)
+                if (growth[f, k] > growth[f, best]) best = k;
+            notes.Add(best);
         }
         return notes;
+    }
+
+    private static double Goertzel(float[] x, int start, float[] hann, double hz, int rate)
+    {
+        var w = 2.0 * Math.PI * hz / rate;
+        var coeff = 2.0 * Math.Cos(w);
+        double s1 = 0, s2 = 0;
+        for (var i = 0; i < hann.Length; i++)
+        {
+            var s0 = x[start + i] * hann[i] + coeff * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return Math.Sqrt(Math.Max(0, s1 * s1 + s2 * s2 - coeff * s1 * s2));
     }
 
     private static int Nearest(double[] scale, double hz)

@@ -13,12 +13,12 @@ public sealed class NoteCheckTests
     private static AudioClipData Chain(string set, int[] notes, double spacing)
     {
         const int rate = 44100;
-        var length = (int)(rate * (spacing * notes.Length + 2.0));
+        var length = (int)(rate * (spacing * notes.Length + 2.5));
         var mix = new float[length];
         for (var n = 0; n < notes.Length; n++)
         {
             var clip = WavFile.Read(Path.Combine(SoundBank.DefaultFolder, set, $"{notes[n]:00}.wav"));
-            var start = (int)(rate * spacing * n);
+            var start = (int)(rate * (0.5 + spacing * n)); // after a moment of silence, as a recording starts
             var samples = clip.Samples;
             for (var i = 0; i < samples.Length && start + i < length; i++) mix[start + i] += samples[i];
         }
@@ -28,7 +28,7 @@ public sealed class NoteCheckTests
 
     [Theory]
     [InlineData("noteGreenSTO", new[] { 12, 13, 14, 15, 14, 13 }, 0.3)]
-    [InlineData("noteRedSTO", new[] { 10, 9, 8, 7, 8, 9 }, 0.3)]
+    [InlineData("noteRedSTO", new[] { 3, 2, 1, 0, 1, 2, 3 }, 0.25)]
     [InlineData("noteBlueSTO", new[] { 7, 8, 9, 10, 11 }, 0.4)]
     public void A_chain_of_pad_notes_is_heard_in_order(string set, int[] played, double spacing)
     {
