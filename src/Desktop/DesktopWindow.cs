@@ -54,6 +54,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     /// <summary>What the process should exit with once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
 
+    private long _frameTicks, _drawTicks;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -96,7 +98,9 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         _input.Read(box, client, backBuffer, IsActive);
         if (_input.FullscreenToggled && !_options.TakesScreenshot) ToggleFullscreen();
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _runtime.RunFrame(_clock.NextFrame(), _drawList);
+        _frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         _hasFrame = true;
         _framesRun++;
         base.Update(gameTime);
@@ -114,10 +118,15 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             // Drawn straight at the window's pixel size, so edges stay sharp when the window is large.
             var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _drawList.Width, _drawList.Height);
             GraphicsDevice.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             _batch.Draw(_drawList, _runtime.Textures);
+            _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
 
             if (_options.TakesScreenshot && _framesRun >= _options.Frames)
             {
+                // The cost of a frame in the window, for the benchmarks' notes: the game's frame, then drawing it.
+                double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
+                _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
                 ExitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
                 Exit();
             }
