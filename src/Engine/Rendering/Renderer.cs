@@ -9,11 +9,17 @@ internal sealed class Renderer
     private readonly Runtime _runtime;
     private readonly List<Drawable> _world = new();
     private readonly List<Drawable> _screen = new();
-    private static readonly Comparison<Drawable> Order = static (a, b) =>
+    // A comparer object, not a lambda: sorting with a Comparison wraps it anew on every call.
+    private sealed class DrawOrder : IComparer<Drawable>
     {
-        var c = a.sortingOrder.CompareTo(b.sortingOrder);
-        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
-    };
+        public int Compare(Drawable? a, Drawable? b)
+        {
+            var c = a!.sortingOrder.CompareTo(b!.sortingOrder);
+            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+        }
+    }
+
+    private static readonly DrawOrder Order = new();
 
     private readonly RenderContext _ctx;
 
