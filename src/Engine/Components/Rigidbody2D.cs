@@ -18,6 +18,10 @@ public sealed class Rigidbody2D : Behaviour
     public bool fixedRotation;
     public float linearDamping;
 
+    /// <summary>Sweeps the body between steps so a fast one never tunnels through thin
+    /// colliders. Worth its cost for the ball; a slow helper body can turn it off.</summary>
+    public bool continuous = true;
+
     internal PhysicsBody? Body;
     internal int SyncedVersion = -1;
 
@@ -76,6 +80,7 @@ public sealed class Rigidbody2D : Behaviour
         Body.GravityScale = gravityScale;
         Body.FixedRotation = fixedRotation;
         Body.LinearDamping = linearDamping;
+        Body.IsBullet = continuous && bodyType == BodyKind.Dynamic;
         if (mass > 0f) Body.SetMass(mass);
     }
 

@@ -32,6 +32,8 @@ public sealed class Transform
         set
         {
             RequireFinite(value);
+            // Writing the same value again (a camera at rest, a body that didn't move) changes nothing downstream.
+            if (value == _localPosition) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -42,7 +44,9 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -53,6 +57,7 @@ public sealed class Transform
         set
         {
             RequireFinite(value);
+            if (value == _localScale) return;
             _localScale = value;
             MarkDirty();
         }

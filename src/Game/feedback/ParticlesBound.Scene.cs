@@ -37,6 +37,7 @@ public sealed partial class ParticlesBound
         o.Layer = layer;
         o.Transform.LocalPosition = new Vector3(0f, y, 10f);
         var body = o.AddBehaviour<Rigidbody2D>();
+        body.continuous = false; // it moves with the camera; sweeping it against every platform only costs
         body.gravityScale = 0f;
         body.fixedRotation = true;
         var area = o.AddBehaviour<BoxCollider2D>();
