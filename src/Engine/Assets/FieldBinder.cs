@@ -1,20 +1,22 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Slingsong.Engine.Effects;
 
 namespace Slingsong.Engine.Assets;
 
 /// <summary>
 /// Sets a behaviour's public fields from designer data by reflection. Values
 /// convert by the field's type: numbers, booleans, strings, enums by member
-/// name, vectors as [x, y(, z)], colours "#RRGGBB(AA)", curves, sprites by
-/// name, and references to objects (a template's name, or "./path" inside the
+/// name, vectors as [x, y(, z)], colours "#RRGGBB(AA)", curves, sprites and
+/// shared materials by name, the particle values (see <see cref="ParticleData"/>),
+/// and references to objects (a template's name, or "./path" inside the
 /// template being built, "." for its root) as a <see cref="SceneObject"/>, its
 /// <see cref="Transform"/> or one of its behaviours; arrays and lists of any
 /// of these. References wait in <see cref="PendingReference"/>s until every
 /// template exists.
 /// </summary>
-internal sealed class FieldBinder(SpriteLibrary sprites, List<PendingReference> pending)
+internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materials, IReadOnlySet<string> materialNames, List<PendingReference> pending)
 {
     public void Set(Behaviour target, DataNode value, SceneObject scope)
     {
@@ -56,6 +58,17 @@ internal sealed class FieldBinder(SpriteLibrary sprites, List<PendingReference> 
             if (sprites.TryGet(name, out var sprite)) return sprite;
             throw node.Error($"no sprite named \"{name}\"; the sprites are {string.Join(", ", sprites.Names)}");
         }
+        if (type == typeof(Material))
+        {
+            var name = node.AsString();
+            if (materialNames.Contains(name) && materials.TryGet(name, out var material)) return material;
+            var known = materialNames.Count == 0 ? "none is declared (a file with \"materials\" declares them)"
+                : $"the materials are {string.Join(", ", materialNames.Order(StringComparer.Ordinal))}";
+            throw node.Error($"no material named \"{name}\"; {known}");
+        }
+        if (type == typeof(FloatRange)) return ParticleData.Range(node);
+        if (type == typeof(ColorGradient)) return ParticleData.Gradient(node);
+        if (type == typeof(ParticleBurst)) return ParticleData.Burst(node);
         if (IsReference(type))
         {
             pending.Add(new PendingReference(node, node.AsString(), type, scope, assign));

@@ -18,17 +18,29 @@ namespace Slingsong.Engine.Assets;
 /// </code>
 /// An object with "template" starts as a copy of that template's definition and
 /// then takes the fields written beside it (name, transform, active, tag, layer;
-/// components and children are added). Every template of every file is known
-/// before any is built and references resolve after all are built, so the order
-/// of files does not matter. The first problem stops the load with a <see cref="DataError"/>.
+/// components and children are added). Its "set" changes fields of components
+/// it already has, by component type, with references read from where "set" is
+/// written: <c>"set": { "Jumper": { "nextPlatformForJump": "./PadTop" } }</c>
+/// inside a section aims a copied pad at the section's own "PadTop".
+/// <para>
+/// A file may instead declare shared materials, which fields of type
+/// <see cref="Material"/> then name: <c>{ "materials": [ { "name": "defaultGround", "color": "#FFF6EA" } ] }</c>.
+/// They live in the engine's <see cref="MaterialLibrary"/> (made on first need),
+/// so every template naming one shares it with whoever paints it; the colour is
+/// only the starting one of a material that does not exist yet.
+/// </para>
+/// Every template of every file is known before any is built and references
+/// resolve after all are built, so the order of files does not matter. The
+/// first problem stops the load with a <see cref="DataError"/>.
 /// </summary>
 public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLibrary sprites)
 {
     private static readonly string[] ObjectFields =
-        ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+        ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "set"];
 
     private readonly Dictionary<string, DataNode> _definitions = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
+    private readonly Dictionary<string, DataNode> _materials = new(StringComparer.Ordinal);
 
     /// <summary>Reads every *.json below <paramref name="folder"/>, in ordinal order of their paths;
     /// errors name files as <paramref name="displayPrefix"/>/relative path.</summary>
@@ -47,6 +59,9 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
     {
         switch (root.Kind)
         {
+            case JsonValueKind.Object when root.Has("materials"):
+                DeclareMaterials(root);
+                break;
             case JsonValueKind.Object:
                 Define(root);
                 break;
@@ -63,7 +78,7 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
     {
         var library = new TemplateLibrary();
         var pending = new List<PendingReference>();
-        var binder = new FieldBinder(sprites, pending);
+        var binder = new FieldBinder(sprites, Materials(), new HashSet<string>(_materials.Keys, StringComparer.Ordinal), pending);
         foreach (var name in _order)
         {
             var definition = _definitions[name];
@@ -75,17 +90,45 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
         return library;
     }
 
+    private void DeclareMaterials(DataNode root)
+    {
+        root.AllowOnly("materials");
+        foreach (var item in root.Field("materials").Items())
+        {
+            if (item.Kind != JsonValueKind.Object) throw item.Expected("a material {\"name\": …, \"color\": \"#RRGGBB\"}");
+            item.AllowOnly("name", "color");
+            var name = item.String("name");
+            item.ColorOr("color", Color.White);
+            if (_materials.TryGetValue(name, out var earlier))
+                throw item.Field("name").Error($"a material named \"{name}\" is already declared at {Where(earlier, item)}");
+            _materials.Add(name, item);
+        }
+    }
+
+    /// <summary>The engine's shared materials, with every declared one in it.</summary>
+    private MaterialLibrary Materials()
+    {
+        var library = runtime.Services.Get<MaterialLibrary>();
+        if (library is null)
+        {
+            library = new MaterialLibrary();
+            runtime.Services.Set(library);
+        }
+        foreach (var (name, node) in _materials) library.GetOrCreate(name, node.ColorOr("color", Color.White));
+        return library;
+    }
+
+    private static string Where(DataNode earlier, DataNode now) =>
+        earlier.Path.Length == 0 ? earlier.File
+        : earlier.File == now.File ? earlier.Path
+        : $"{earlier.File}: {earlier.Path}";
+
     private void Define(DataNode node)
     {
         if (node.Kind != JsonValueKind.Object) throw node.Expected("a template object");
         var name = node.String("name");
         if (_definitions.TryGetValue(name, out var earlier))
-        {
-            var where = earlier.Path.Length == 0 ? earlier.File
-                : earlier.File == node.File ? earlier.Path
-                : $"{earlier.File}: {earlier.Path}";
-            throw node.Field("name").Error($"a template named \"{name}\" is already defined at {where}");
-        }
+            throw node.Field("name").Error($"a template named \"{name}\" is already defined at {Where(earlier, node)}");
         _definitions.Add(name, node);
         _order.Add(name);
     }
@@ -133,6 +176,26 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
                 Fill(child, c, scope, nesting, binder);
             }
         }
+
+        if (node.TryField("set", out var set)) SetFields(target, set, scope, binder);
+    }
+
+    /// <summary>Changes fields of components the object already has; "./" references start from <paramref name="scope"/>.</summary>
+    private void SetFields(SceneObject target, DataNode set, SceneObject scope, FieldBinder binder)
+    {
+        if (set.Kind != JsonValueKind.Object) throw set.Expected("an object of component types, each with the fields to change");
+        foreach (var entry in set.Fields())
+        {
+            if (!types.TryResolve(entry.Name, out var type, out var problem)) throw entry.Error(problem);
+            var behaviour = target.Behaviours.FirstOrDefault(type.IsInstanceOfType);
+            if (behaviour is null)
+            {
+                var has = target.Behaviours.Select(b => b.GetType().Name).ToList();
+                throw entry.Error($"this object has no {type.Name} component to change; its components are {(has.Count == 0 ? "none" : string.Join(", ", has))}");
+            }
+            if (entry.Kind != JsonValueKind.Object) throw entry.Expected($"an object of {type.Name} fields");
+            foreach (var field in entry.Fields()) SetField(behaviour, field, scope, binder);
+        }
     }
 
     private void AddComponent(SceneObject target, DataNode node, SceneObject scope, FieldBinder binder)
@@ -146,13 +209,18 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
         foreach (var field in node.Fields())
         {
             if (field.Name == "type") continue;
-            if (field.Name == "enabled" && type.GetField("enabled") is null)
-            {
-                behaviour.Enabled = field.AsBool();
-                continue;
-            }
-            binder.Set(behaviour, field, scope);
+            SetField(behaviour, field, scope, binder);
         }
+    }
+
+    private static void SetField(Behaviour behaviour, DataNode field, SceneObject scope, FieldBinder binder)
+    {
+        if (field.Name == "enabled" && behaviour.GetType().GetField("enabled") is null)
+        {
+            behaviour.Enabled = field.AsBool();
+            return;
+        }
+        binder.Set(behaviour, field, scope);
     }
 
     private static object? Resolve(PendingReference p, TemplateLibrary library)
