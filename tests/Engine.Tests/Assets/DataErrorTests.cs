@@ -15,7 +15,7 @@ public sealed class DataErrorTests
         { """{ "layer": 3 }""", "t.json: name: this field is required but missing" },
         { """{ "name": "" }""", "t.json: name: must not be empty" },
         { """{ "name": "A", "name": "B" }""", "t.json: the field \"name\" is written twice" },
-        { """{ "name": "A", "colour": "#FFF" }""", "t.json: colour: unknown field; the fields here are name, template, tag, layer, active, position, rotation, scale, components, children" },
+        { """{ "name": "A", "colour": "#FFF" }""", "t.json: colour: unknown field; the fields here are name, template, tag, layer, active, position, rotation, scale, components, children, set" },
         { """[ { "name": "A" }, 7 ]""", "t.json: [1]: expected a template object, got 7" },
         { """ "A" """, "t.json: expected a template object or an array of them, got \"A\"" },
         { """{ "name": "A", "position": [1] }""", "t.json: position: expected [x, y, z], got an array of 1" },
