@@ -10,8 +10,10 @@ namespace Slingsong.Game.Art;
 /// names them for the templates. Plain platforms are painted near white so a
 /// renderer's colour (the colour theme) tints them; pickups and hazards carry
 /// their own colours. Sprites are as large in world units as their colliders.
+/// The level elements' pictures are in the other parts of this class: pads,
+/// hazards, pickups and the small pictures particles are drawn with.
 /// </summary>
-public static class GameArt
+public static partial class GameArt
 {
     /// <summary>Texture pixels per world unit: sharp at the default 540×960 view of 11.25 units across.</summary>
     public const int PixelsPerUnit = 128;
@@ -50,6 +52,11 @@ public static class GameArt
         sprites.Add(Add(store, EndFlag, 1.0f, 1.6f, Flag));
         sprites.Add(Add(store, EndGlow, 6f, 3f, Glow));
         sprites.Add(Add(store, SoftGlow, 1f, 1f, Glow));
+        PaintPads(store, sprites);
+        PaintHazards(store, sprites);
+        PaintPickups(store, sprites);
+        PaintMovers(store, sprites);
+        PaintParticles(store, sprites);
         return sprites;
     }
 

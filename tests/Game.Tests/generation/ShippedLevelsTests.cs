@@ -96,7 +96,9 @@ public sealed class ShippedLevelsTests : IDisposable
     public void Generated_levels_build_with_their_rows_apart_and_an_end_platform()
     {
         var kit = LevelSceneKit.Create(_runtime, _content, HalfWidth);
-        foreach (var level in Enumerable.Range(2, 150).Concat([200, 303, 304, 500, 999, 1000]))
+        // Levels that introduce a family are hand-made layouts, tested on their own.
+        var introductions = _content.LevelElements.levelPlatforms.SkipLast(1).Where(f => f.tutorialLevel is not null).Select(f => f.firstLevel).ToHashSet();
+        foreach (var level in Enumerable.Range(2, 150).Concat([200, 303, 304, 500, 999, 1000]).Where(l => !introductions.Contains(l)))
         {
             var spawns = kit.Build(level);
             Assert.False(kit.LevelManager.isTutorialLevel);
