@@ -103,6 +103,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         _frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         _hasFrame = true;
         _framesRun++;
+        if (_runtime.QuitRequested) Exit();
         base.Update(gameTime);
     }
 

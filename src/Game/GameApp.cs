@@ -34,6 +34,12 @@ public static class GameApp
         Func<double> clock = () => runtime?.Time.RealTime ?? 0;
         runtime = new Runtime(new RuntimeOptions { Log = log, Audio = audio?.Invoke(log, clock) });
         Install(runtime, store);
+        if (Array.IndexOf(args, "--sound-check") >= 0)
+        {
+            runtime.Scenes.Add(new SceneDefinition(SoundCheck.SceneName, SoundCheck.Build));
+            runtime.Scenes.LoadSceneNow(SoundCheck.SceneName);
+            return runtime;
+        }
         // Until the start-up scenes arrive, the game opens straight on the level scene.
         runtime.Scenes.LoadSceneNow(LevelIndex);
         return runtime;

@@ -98,6 +98,12 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Set by <see cref="Quit"/>; the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the app (headless hosts just stop).</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Number of live behaviours; for tests and benchmarks.</summary>
     public int BehaviourCount => _allBehaviours.Count;
 

@@ -26,7 +26,11 @@ public static class LevelScene
     /// <summary>The camera sits this far above the ball it follows.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 3.5f, -10f);
 
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => Build(runtime, withMusic: true, withLevel: true);
+
+    /// <param name="withMusic">False for tools that listen to the notes alone.</param>
+    /// <param name="withLevel">False for tools that lay out a column of their own.</param>
+    public static void Build(Runtime runtime, bool withMusic, bool withLevel)
     {
         runtime.Physics.Gravity = BallTuning.WorldGravity;
         SetLayerRules(runtime);
@@ -47,7 +51,7 @@ public static class LevelScene
         ParticlesBound.CreatePair(runtime, cameraObject, ParticleBoundLayer);
 
         PianoManager.Create(runtime);
-        BackGroundMusic.Create(runtime);
+        if (withMusic) BackGroundMusic.Create(runtime);
 
         var effects = LevelBall.BuildEffects(runtime);
         var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
@@ -58,7 +62,7 @@ public static class LevelScene
 
         var content = Content(runtime);
         MapGenerator? generator = null;
-        if (content is not null)
+        if (content is not null && withLevel)
         {
             generator = runtime.CreateObject("MapGenerator").AddBehaviour<MapGenerator>();
             content.Configure(generator);
