@@ -1,0 +1,63 @@
+using Slingsong.Engine;
+using Slingsong.Engine.Assets;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Game.Generation;
+
+namespace Slingsong.Game.Tests.Generation;
+
+/// <summary>A designer's slip in the shipped files stops the load with one error naming the file and the field.</summary>
+public sealed class ShippedDataErrorsTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("slingsong-data-");
+
+    public ShippedDataErrorsTests()
+    {
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(LevelContent.DefaultFolder, "templates")).Concat(Directory.EnumerateFiles(Path.Combine(LevelContent.DefaultFolder, "levels"))))
+        {
+            var relative = Path.GetRelativePath(LevelContent.DefaultFolder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder.FullName, relative))!);
+            File.Copy(file, Path.Combine(_folder.FullName, relative));
+        }
+    }
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("templates/platforms.json", "\"material\": \"defaultGround\"", "\"material\": \"defaultGrund\"",
+        "[0].components[1].material", "no material named \"defaultGrund\"; the materials are defaultGround")]
+    [InlineData("templates/pads.json", "\"jumpVector\": \"./JumpVector\"", "\"jumpVector\": \"./JumpVectr\"",
+        "[0].components[2].jumpVector", "no object \"JumpVectr\" inside template \"P_Jump\"")]
+    [InlineData("templates/effects.json", "\"startLifetime\": [1.2, 2.0]", "\"startLifetime\": [2.0, 1.2]",
+        "[0].components[0].startLifetime", "the range's minimum 2 is above its maximum 1.2")]
+    [InlineData("templates/sections.json", "\"nextPlatformForJump\": \"./PadHigh/Aim\"", "\"nextPlatformForJump\": \"./PadHi/Aim\"",
+        "[4].children[2].set.Jumper.nextPlatformForJump", "no object \"PadHi/Aim\" inside template \"Pack_PadChain\"")]
+    [InlineData("levels/catalogue.json", "\"Hammer_M\"", "\"Hammer_MM\"",
+        "levelPlatforms[6].gameObject", "no template named \"Hammer_MM\"")]
+    public void A_broken_field_is_named_with_its_file(string file, string find, string replace, string field, string problem)
+    {
+        var path = Path.Combine(_folder.FullName, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, ReplaceFirst(text, find, replace));
+        using var runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
+
+        var e = Assert.Throws<DataError>(() => LevelContent.Load(runtime, _folder.FullName));
+
+        Assert.Equal(file, e.File);
+        Assert.Equal(field, e.FieldPath);
+        Assert.Equal(problem, e.Problem);
+    }
+
+    [Fact]
+    public void The_copied_data_itself_loads()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
+        Assert.NotNull(LevelContent.Load(runtime, _folder.FullName));
+    }
+
+    private static string ReplaceFirst(string text, string find, string replace)
+    {
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        return text[..at] + replace + text[(at + find.Length)..];
+    }
+}
