@@ -102,6 +102,17 @@ public sealed class CatalogueScheduleTests : IDisposable
         Assert.Empty(_rig.Warnings);
     }
 
+    [Fact]
+    public void Every_section_in_the_list_is_drawn_somewhere_between_levels_11_and_600()
+    {
+        var drawn = new HashSet<string>();
+        for (var level = 11; level <= 600; level++)
+            foreach (var s in _rig.Build(level))
+                if (s.TemplateName.StartsWith("Pack_", StringComparison.Ordinal)) drawn.Add(s.TemplateName);
+
+        Assert.Equal(_rig.Content.Settings.Packs.Select(p => p.Name).ToHashSet(), drawn);
+    }
+
     /// <summary>The share of a level's rows whose template is not a plain bar.</summary>
     private float SpecialShare(int level)
     {

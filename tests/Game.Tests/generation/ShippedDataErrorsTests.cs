@@ -30,7 +30,7 @@ public sealed class ShippedDataErrorsTests : IDisposable
     [InlineData("templates/effects.json", "\"startLifetime\": [1.2, 2.0]", "\"startLifetime\": [2.0, 1.2]",
         "[0].components[0].startLifetime", "the range's minimum 2 is above its maximum 1.2")]
     [InlineData("templates/sections.json", "\"nextPlatformForJump\": \"./PadHigh/Aim\"", "\"nextPlatformForJump\": \"./PadHi/Aim\"",
-        "[4].children[2].set.Jumper.nextPlatformForJump", "no object \"PadHi/Aim\" inside template \"Pack_PadChain\"")]
+        "[3].children[2].set.Jumper.nextPlatformForJump", "no object \"PadHi/Aim\" inside template \"Pack_PadChain\"")]
     [InlineData("levels/catalogue.json", "\"Hammer_M\"", "\"Hammer_MM\"",
         "levelPlatforms[6].gameObject", "no template named \"Hammer_MM\"")]
     public void A_broken_field_is_named_with_its_file(string file, string find, string replace, string field, string problem)
