@@ -20,8 +20,13 @@ public static class LevelScene
     /// <summary>Physics layers of the scene. The ball's contact handler switches 8 against 9, 11 and 12.</summary>
     public const int StartPlatformLayer = 10, ParticleBoundLayer = 14;
 
+    /// <summary>Height of the start platform's centre. Two units up, so that the first generated
+    /// row (8 to 15 units up) is always within a full launch, and the introduction layouts'
+    /// first bar (at 4) still leaves the ball room beneath it.</summary>
+    public const float StartPlatformY = 2f;
+
     /// <summary>Where the camera starts: the start platform near the bottom of the view.</summary>
-    public static readonly Vector3 CameraStart = new(0f, 6f, -10f);
+    public static readonly Vector3 CameraStart = new(0f, StartPlatformY + 6f, -10f);
 
     /// <summary>The camera sits this far above the ball it follows.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 3.5f, -10f);
@@ -56,7 +61,7 @@ public static class LevelScene
         var effects = LevelBall.BuildEffects(runtime);
         var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
         var start = StartPlatform(runtime, halfWidth, effects.Dust);
-        var ball = LevelBall.Build(runtime, new Vector3(0f, 0.25f + LevelBall.Radius + 0.02f, 0f), effects);
+        var ball = LevelBall.Build(runtime, new Vector3(0f, StartPlatformY + 0.25f + LevelBall.Radius + 0.02f, 0f), effects);
         ball.Ball.AddBehaviour<KillZone>();
         follow.Target = ball.Ball.Transform;
 
@@ -115,6 +120,7 @@ public static class LevelScene
     {
         var o = runtime.CreateObject("StartPlatform");
         o.Layer = StartPlatformLayer;
+        o.Transform.Position = new Vector3(0f, StartPlatformY, 0f);
         var width = halfWidth * 2f;
         var renderer = o.AddBehaviour<SpriteRenderer>();
         renderer.sprite = ShapePainter.AddSprite(runtime.Textures, "start-platform", 512, 40, width, 0.5f,

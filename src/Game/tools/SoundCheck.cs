@@ -33,7 +33,7 @@ public static class SoundCheck
             return;
         }
         for (var i = 0; i < Pads; i++)
-            runtime.Spawn(pad, new Vector3(0f, 6f + i * PadSpacing, 0f), pad.Transform.Rotation);
+            runtime.Spawn(pad, new Vector3(0f, LevelScene.StartPlatformY + 6f + i * PadSpacing, 0f), pad.Transform.Rotation);
         runtime.CreateObject("SoundCheckDriver").AddBehaviour<Driver>();
     }
 
