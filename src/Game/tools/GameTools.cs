@@ -19,6 +19,7 @@ public static class GameTools
             exitCode = NoteCheck.Run(args);
             return true;
         }
+        if (Bot.PlaytestCommand.TryRun(args, out exitCode)) return true;
         return Generation.LevelTools.TryRun(args, out exitCode);
     }
 }
