@@ -22,6 +22,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private readonly DrawList _drawList = new();
     private readonly FrameClock _clock;
     private readonly InputFeed _input;
+    private readonly ReplayDriver? _replay;
     private QuadBatch? _batch;
     private bool _paused;
     private bool _hasFrame;
@@ -29,8 +30,9 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private Point _windowedSize;
 
-    public DesktopWindow(Runtime runtime, HostOptions options)
+    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null)
     {
+        _replay = replay;
         _runtime = runtime;
         _options = options;
         _windowedSize = new Point(runtime.Screen.Width, runtime.Screen.Height);
@@ -47,7 +49,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "Slingsong";
         Window.AllowUserResizing = true;
-        _clock = new FrameClock { Fixed = options.TakesScreenshot };
+        // A replay is recorded on the fixed clock: its frames must be the same length to play the same.
+        _clock = new FrameClock { Fixed = options.TakesScreenshot || replay is not null };
         _input = new InputFeed(runtime.Input);
     }
 
@@ -95,7 +98,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var backBuffer = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         var client = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
         var box = Letterbox.Fit(backBuffer.X, backBuffer.Y, _runtime.Screen.Width, _runtime.Screen.Height);
-        _input.Read(box, client, backBuffer, IsActive);
+        if (_replay is { Finished: false }) _replay.Feed(_runtime.Input);
+        else _input.Read(box, client, backBuffer, IsActive);
         if (_input.FullscreenToggled && !_options.TakesScreenshot) ToggleFullscreen();
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -9,11 +9,20 @@ if (!HostOptions.TryParse(args, out var options, out var error))
     return 2;
 }
 
+var replay = ReplayDriver.FromArgs(options.GameArgs, out var replayError);
+if (replayError is not null)
+{
+    Console.Error.WriteLine($"Slingsong: {replayError}");
+    return 1;
+}
+
 Slingsong.Engine.Runtime? runtime;
-int? toolExit;
+int? toolExit = null;
 try
 {
-    runtime = GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
+    runtime = replay is not null
+        ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+        : GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
 }
 catch (Exception e)
 {
@@ -26,7 +35,7 @@ using (runtime)
 {
     try
     {
-        using var window = new DesktopWindow(runtime, options);
+        using var window = new DesktopWindow(runtime, options, replay);
         window.Run();
         return window.ExitCode;
     }

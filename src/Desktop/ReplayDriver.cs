@@ -1,0 +1,75 @@
+using Slingsong.Engine;
+using Slingsong.Engine.Audio;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Input;
+using Slingsong.Game.Bot;
+
+namespace Slingsong.Desktop;
+
+/// <summary>
+/// <c>--replay FILE</c>: the window plays a recorded run so a designer can
+/// watch it. The engine starts as the bot's did (the replay's level and seed,
+/// a store of its own, so the player's progress is untouched) and the recorded
+/// pointer events are fed before their frames on the fixed 1/60 s clock. When
+/// the recording is over the window stays open and the mouse has the ball.
+/// </summary>
+internal sealed class ReplayDriver
+{
+    private readonly Replay _replay;
+    private readonly InputScript _script;
+    private Runtime? _runtime;
+    private int _frame;
+
+    private ReplayDriver(Replay replay)
+    {
+        _replay = replay;
+        _script = replay.Script();
+    }
+
+    /// <summary>The replay named on the command line; null without <c>--replay</c>, or with an error to report.</summary>
+    public static ReplayDriver? FromArgs(string[] args, out string? error)
+    {
+        error = null;
+        var at = Array.IndexOf(args, "--replay");
+        if (at < 0) return null;
+        if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = "--replay needs a replay file, e.g. --replay playtest/level-012.replay.json";
+            return null;
+        }
+        try
+        {
+            return new ReplayDriver(ReplayFile.Read(args[at + 1]));
+        }
+        catch (InvalidDataException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Frames until the recording's last event is fed and its last recorded frame has run.</summary>
+    public int Length => Math.Max(_replay.Frames, _script.EndFrame);
+
+    public bool Finished => _frame >= Length;
+
+    public Runtime CreateRuntime(Func<Log, Func<double>, IAudioOutput> audio)
+    {
+        var log = new Log();
+        Runtime? runtime = null;
+        Func<double> clock = () => runtime?.Time.RealTime ?? 0;
+        runtime = PlaySession.CreateRuntime(_replay.Level, _replay.Seed, log, audio(log, clock));
+        log.Info($"replaying level {_replay.Level} (seed {_replay.Seed}): {_replay.Gestures.Count} gestures over {Length} frames");
+        _runtime = runtime;
+        return runtime;
+    }
+
+    /// <summary>Feeds the events due before the next frame; call once per frame, before it runs.</summary>
+    public void Feed(InputState input)
+    {
+        if (Finished) return;
+        _script.Feed(input, _frame);
+        _frame++;
+        if (Finished) _runtime?.Log.Info($"replay finished after {_frame} frames; the mouse has the ball now");
+    }
+}
