@@ -67,7 +67,10 @@ public sealed class PlaySession : IDisposable
     public int RestingFrames { get; private set; }
 
     /// <summary>Scene loads after the first: restarts after a death and falls through the kill zone.</summary>
-    public int Reloads => Math.Max(0, _sceneLoads - 1);
+    public int Reloads => _sceneLoads;
+
+    /// <summary>The highest the ball has been in this run (world units).</summary>
+    public float MaxHeight { get; private set; } = float.NegativeInfinity;
 
     public float SimulatedSeconds => Frame * FrameSeconds;
 
@@ -79,6 +82,7 @@ public sealed class PlaySession : IDisposable
         _host.Frame();
         Frame++;
         var ball = Ball;
+        if (ball is { Active: true } seen && seen.Position.Y > MaxHeight) MaxHeight = seen.Position.Y;
         var resting = ball is { Active: true, CanMove: true } && MathF.Abs(ball.Value.Velocity.Y) < RestSpeed;
         RestingFrames = resting ? RestingFrames + 1 : 0;
     }

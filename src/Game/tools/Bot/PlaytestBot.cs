@@ -172,7 +172,7 @@ public sealed class PlaytestBot
         public int Deaths { get; private set; }
         public bool Won { get; private set; }
         public int Frames => _session.Frame;
-        public float BestHeight { get; private set; } = float.NegativeInfinity;
+        public float BestHeight => _session.MaxHeight;
         public float? EndHeight { get; private set; }
         public int Tries { get; private set; }
         public long SimulatedFrames => _retiredFrames + _session.Frame;
@@ -255,7 +255,6 @@ public sealed class PlaytestBot
             {
                 if (s.Won) return Decision.Won;
                 var ball = s.Ball;
-                if (ball is { Active: true }) TrackHeight(ball.Value.Position.Y, commit);
                 if (s.Reloads > _reloadsSeen)
                 {
                     // Fell through the kill zone (or restarted): the level starts again from the bottom.
@@ -356,11 +355,6 @@ public sealed class PlaytestBot
             // A throw that leaves the ball where it was (wedged, pressed under something) is a launch thrown away.
             if (Vector2.Distance(from, r.Position) < 0.5f) value -= 1e5f;
             return value;
-        }
-
-        private void TrackHeight(float y, bool commit)
-        {
-            if (commit && y > BestHeight) BestHeight = y;
         }
 
         private string Explain(string why)
