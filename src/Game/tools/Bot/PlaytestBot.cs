@@ -26,6 +26,9 @@ public sealed record BotOptions
 
     /// <summary>Frames the ball must have been free to launch before the bot launches although it still moves.</summary>
     public int FreeFrames { get; init; } = 90;
+
+    /// <summary>Launches a level's search may take back after they led to a spot the ball cannot leave.</summary>
+    public int Backtracks { get; init; } = 20;
 }
 
 public enum RunOutcome
@@ -49,7 +52,8 @@ public sealed record PlaytestResult(
     IReadOnlyList<Gesture> Gestures,
     long SimulatedFrames,
     int Tries,
-    double WallSeconds)
+    double WallSeconds,
+    IReadOnlyList<Vector2>? Wedges = null)
 {
     public float PlaySeconds => Frames * PlaySession.FrameSeconds;
 
@@ -97,7 +101,7 @@ public sealed class PlaytestBot
             var reason = run.Play(_planner, Trace);
             return new PlaytestResult(level, _options.Seed, _options.Budget, run.Won ? RunOutcome.Won : RunOutcome.NotWon,
                 run.Launches, run.Deaths, run.Frames, run.BestHeight, run.EndHeight, reason, run.Gestures,
-                run.SimulatedFrames, run.Tries, clock.Elapsed.TotalSeconds);
+                run.SimulatedFrames, run.Tries, clock.Elapsed.TotalSeconds, run.Wedges);
         }
         finally
         {
@@ -115,6 +119,7 @@ public sealed class PlaytestBot
     {
         private readonly HashSet<string> _ends = new();
         private readonly List<(LaunchCandidate Candidate, bool Stuck)> _tries = new();
+        private readonly List<LaunchCandidate> _banned = new();
 
         public void Add(LaunchCandidate c, bool stuck)
         {
@@ -122,9 +127,18 @@ public sealed class PlaytestBot
             _tries.Add((c, stuck));
         }
 
+        /// <summary>A launch that led into a dead end: it and its near neighbours are not tried again from there.</summary>
+        public void Ban(LaunchCandidate c)
+        {
+            _ends.Add(c.Key);
+            _banned.Add(c);
+        }
+
         public bool Rules(LaunchCandidate c)
         {
             if (_ends.Contains(c.Key)) return true;
+            foreach (var b in _banned)
+                if (Vector2.Dot(b.Direction, c.Direction) > MathF.Cos(10f * MathF.PI / 180f) && MathF.Abs(b.Power - c.Power) < 30f) return true;
             foreach (var (tried, stuck) in _tries)
             {
                 var cos = Vector2.Dot(tried.Direction, c.Direction);
@@ -157,8 +171,13 @@ public sealed class PlaytestBot
         private readonly List<LayoutBox> _layout = new();
         private PlaySession _session;
         private long _retiredFrames;
+        private readonly List<Choice> _choices = new();
+        private readonly Dictionary<int, List<LaunchCandidate>> _banned = new();
         private int _reloadsSeen;
         private int _restartsPending;
+
+        /// <summary>A committed launch: its decision frame, where its gesture sits among the run's, and the reloads seen then.</summary>
+        private readonly record struct Choice(int Frame, int GestureIndex, int Reloads, LaunchCandidate Candidate);
 
         public Run(int level, BotOptions options)
         {
@@ -175,6 +194,10 @@ public sealed class PlaytestBot
         public float BestHeight => _session.MaxHeight;
         public float? EndHeight { get; private set; }
         public int Tries { get; private set; }
+        public int Backtracks { get; private set; }
+
+        /// <summary>Where the ball got stuck so that no throw moved it, in world units.</summary>
+        public List<Vector2> Wedges { get; } = new();
         public long SimulatedFrames => _retiredFrames + _session.Frame;
 
         /// <summary>Plays to a win or gives up; the reason when not won.</summary>
@@ -201,6 +224,8 @@ public sealed class PlaytestBot
                 (LaunchCandidate Candidate, TryResult Result, float Value)? best = null;
                 var bestIsLatest = false;
                 var failed = new Failures();
+                if (_banned.TryGetValue(frame, out var banned))
+                    foreach (var b in banned) failed.Ban(b);
                 var tries = 0;
                 for (var i = 0; i < candidates.Count && tries < _options.Candidates; i++)
                 {
@@ -220,12 +245,14 @@ public sealed class PlaytestBot
                 }
 
                 var pick = best!.Value;
+                if (pick.Value < StuckValue && TryBacktrack(trace)) continue;
                 if (!bestIsLatest)
                 {
                     // The best try was not the last one: play it again on a fresh engine.
                     Rebuild(frame);
                     Try(_session, pick.Candidate.ToGesture(frame, ball.Poisoned));
                 }
+                _choices.Add(new Choice(frame, _gestures.Count, _reloadsSeen, pick.Candidate));
                 _gestures.Add(_session.Script.Gestures[^1]);
                 Launches++;
                 trace?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -234,6 +261,27 @@ public sealed class PlaytestBot
         }
 
         public void Dispose() => _session.Dispose();
+
+        /// <summary>Every throw from here leaves the ball where it is (wedged between a platform's end and a
+        /// side of the view, say): take back the launch that led here and choose again without it.
+        /// Only over a plain launch, with no screen or restart since.</summary>
+        private bool TryBacktrack(Action<string>? trace)
+        {
+            if (!Wedges.Any(w => Vector2.Distance(w, _session.Ball?.Position ?? w) < 0.5f) && _session.Ball is { } ball) Wedges.Add(ball.Position);
+            if (_choices.Count == 0 || Backtracks >= _options.Backtracks) return false;
+            var last = _choices[^1];
+            if (last.GestureIndex != _gestures.Count - 1 || last.Reloads != _reloadsSeen) return false;
+            _choices.RemoveAt(_choices.Count - 1);
+            _gestures.RemoveAt(last.GestureIndex);
+            Launches--;
+            Backtracks++;
+            if (!_banned.TryGetValue(last.Frame, out var list)) _banned[last.Frame] = list = new List<LaunchCandidate>();
+            list.Add(last.Candidate);
+            trace?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {_level}: stuck after launch {Launches + 1}; taking it back ({last.Candidate.Aim}) and choosing again at frame {last.Frame}"));
+            Rebuild(last.Frame);
+            return true;
+        }
 
         private enum Decision
         {
@@ -335,6 +383,8 @@ public sealed class PlaytestBot
             return new TryResult(kind, position, s.Frame);
         }
 
+        private const float StuckValue = -1e4f;
+
         /// <summary>The same scale as the planner's guesses: a height, less for a ball left in the
         /// air and for spots already launched from, and next to nothing for no movement at all.</summary>
         private float Value(TryResult r, Vector2 from)
@@ -372,7 +422,9 @@ public sealed class PlaytestBot
                 parts.Add(string.Create(c, $"gap too tall: nothing to land on from height {best:0.0} up to {above:0.0}"));
             else if (EndHeight is { } end && end - best <= LaunchPlanner.MaxRise && best > end - 20f)
                 parts.Add(string.Create(c, $"the end marker at {end:0.0} stays out of reach from {best:0.0}"));
-            if (Deaths > 0) parts.Add(string.Create(c, $"{Deaths} deaths on thorns"));
+            if (Wedges.Count > 0)
+                parts.Add("wedged where no throw moves the ball at " + string.Join(", ", Wedges.Select(w => string.Create(c, $"({w.X:0.0}, {w.Y:0.0})"))));
+            if (Deaths > 0) parts.Add(string.Create(c, $"{Deaths} deaths"));
             parts.Add(string.Create(c, $"best height {best:0.0} of {EndHeight ?? float.NaN:0.0}"));
             return string.Join("; ", parts);
         }

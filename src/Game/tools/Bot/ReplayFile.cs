@@ -15,7 +15,7 @@ namespace Slingsong.Game.Bot;
 public sealed record Replay(int Level, int Seed, IReadOnlyList<Gesture> Gestures, int Frames, ReplayStats? Stats = null)
 {
     public static Replay From(PlaytestResult r) => new(r.Level, r.Seed, r.Gestures, r.Frames, new ReplayStats(
-        r.Outcome == RunOutcome.Won, r.Launches, r.Deaths, r.Budget, r.BestHeight, r.EndHeight, r.Reason, r.SimulatedFrames, r.Tries, r.WallSeconds));
+        r.Outcome == RunOutcome.Won, r.Launches, r.Deaths, r.Budget, r.BestHeight, r.EndHeight, r.Reason, r.SimulatedFrames, r.Tries, r.WallSeconds, r.Wedges ?? []));
 
     public InputScript Script() => new(Gestures);
 }
@@ -23,7 +23,17 @@ public sealed record Replay(int Level, int Seed, IReadOnlyList<Gesture> Gestures
 /// <summary>What the bot saw of a run: for the report, not needed to replay it.</summary>
 public sealed record ReplayStats(
     bool Won, int Launches, int Deaths, int Budget, float BestHeight, float? EndHeight, string? Reason,
-    long SimulatedFrames, int Tries, double WallSeconds);
+    long SimulatedFrames, int Tries, double WallSeconds, IReadOnlyList<Vector2> Wedges)
+{
+    /// <summary>Records compare their lists by reference; replays compare by the spots.</summary>
+    public bool Equals(ReplayStats? other) =>
+        other is not null && Won == other.Won && Launches == other.Launches && Deaths == other.Deaths && Budget == other.Budget
+        && BestHeight.Equals(other.BestHeight) && Nullable.Equals(EndHeight, other.EndHeight) && Reason == other.Reason
+        && SimulatedFrames == other.SimulatedFrames && Tries == other.Tries && WallSeconds.Equals(other.WallSeconds)
+        && Wedges.SequenceEqual(other.Wedges);
+
+    public override int GetHashCode() => HashCode.Combine(Won, Launches, Deaths, Budget, Tries, SimulatedFrames);
+}
 
 /// <summary>Reads and writes replays as JSON. A file that cannot be used is reported with what is wrong.</summary>
 public static class ReplayFile
@@ -61,6 +71,7 @@ public static class ReplayFile
             fields.Add(("simulatedFrames", s.SimulatedFrames));
             fields.Add(("tries", s.Tries));
             fields.Add(("wallSeconds", Math.Round(s.WallSeconds, 2)));
+            fields.Add(("wedges", new JsonArray(s.Wedges.Select(w => (JsonNode)new JsonArray(Math.Round(w.X, 2), Math.Round(w.Y, 2))).ToArray())));
         }
         var text = new StringBuilder("{\n");
         foreach (var (name, value) in fields)
@@ -153,8 +164,14 @@ public static class ReplayFile
         long L(string key) => o[key] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
         return new ReplayStats(text == "won", (int)L("launches"), (int)L("deaths"), (int)L("budget"), F("bestHeight"),
             o["endHeight"] is null ? null : F("endHeight"), o["reason"]?.GetValue<string>(), L("simulatedFrames"), (int)L("tries"),
-            o["wallSeconds"] is JsonValue w && w.TryGetValue<double>(out var ws) ? ws : 0);
+            o["wallSeconds"] is JsonValue w && w.TryGetValue<double>(out var ws) ? ws : 0,
+            o["wedges"] is JsonArray wedges ? wedges.Select((_, i) => ReadPoint(wedges, i)).ToList() : []);
     }
+
+    private static Vector2 ReadPoint(JsonArray list, int index) =>
+        list[index] is JsonArray { Count: 2 } a && a[0] is JsonValue x && a[1] is JsonValue y && x.TryGetValue<float>(out var fx) && y.TryGetValue<float>(out var fy)
+            ? new Vector2(fx, fy)
+            : throw new InvalidDataException($"\"wedges\" {index} must be [x, y] in world units");
 
     private static JsonArray Point(Vector2 p) => new(p.X, p.Y);
 

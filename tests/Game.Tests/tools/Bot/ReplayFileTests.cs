@@ -10,7 +10,7 @@ public sealed class ReplayFileTests
         Gesture.Tap(20, new Vector2(270f, 440f)),
         Gesture.Drag(22, new Vector2(270f, 620f), new Vector2(296.04724f, 472.27884f)),
         Gesture.Drag(103, new Vector2(270f, 620f), new Vector2(1f / 3f, 0.1f), steps: 7),
-    ], 400, new ReplayStats(true, 2, 1, 80, 271.613f, 271.96f, null, 11142, 36, 6.2));
+    ], 400, new ReplayStats(true, 2, 1, 80, 271.613f, 271.96f, null, 11142, 36, 6.2, [new Vector2(-5.27f, 180.7f)]));
 
     [Fact]
     public void A_replay_comes_back_from_its_file_exactly()
