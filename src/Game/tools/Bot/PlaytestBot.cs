@@ -27,6 +27,10 @@ public sealed record BotOptions
     /// <summary>Frames the ball must have been free to launch before the bot launches although it still moves.</summary>
     public int FreeFrames { get; init; } = 90;
 
+    /// <summary>Launch only from rest, never when a wall or a bump frees the ball in the air: a careful
+    /// player's way, which shows whether the platforms alone lead to the top.</summary>
+    public bool FromRestOnly { get; init; }
+
     /// <summary>Launches a level's search may take back after they led to a spot the ball cannot leave.</summary>
     public int Backtracks { get; init; } = 20;
 }
@@ -352,7 +356,7 @@ public sealed class PlaytestBot
                     // wait for the camera to move on.
                     freeFor++;
                     var inAir = MathF.Abs(free.Velocity.Y) >= PlaySession.RestSpeed && !AtCeiling(s, free.Position);
-                    if (s.Settled || inAir || freeFor >= _options.FreeFrames) return Decision.Launch;
+                    if (s.Settled || (!_options.FromRestOnly && (inAir || freeFor >= _options.FreeFrames))) return Decision.Launch;
                 }
                 else
                 {

@@ -6,8 +6,8 @@ namespace Slingsong.Game.Bot;
 
 /// <summary>
 /// The bot on the game's executable, headless:
-/// <c>--playtest FROM-TO [--budget N] [--seed S] [--out DIR] [--jobs J] [--trace]</c>
-/// plays each level, prints one line per level and <c>won W of N levels</c>,
+/// <c>--playtest FROM-TO [--budget N] [--seed S] [--out DIR] [--jobs J] [--from-rest] [--trace]</c>
+/// plays each level (with <c>--from-rest</c> launching only from rest, never in the air), prints one line per level and <c>won W of N levels</c>,
 /// writes a replay per level and a summary.csv into DIR, and exits 0 only when
 /// every level was won. Levels run in child processes of this same executable,
 /// J at a time, because the game keeps static instances that one engine at a
@@ -20,7 +20,7 @@ public static class PlaytestCommand
     public const string DefaultOut = "playtest";
     public const string SummaryFile = "summary.csv";
 
-    private const string Usage = "usage: --playtest FROM-TO [--budget N] [--seed S] [--out DIR] [--jobs J] [--trace] | --replay-check FILE | --playtest-plot DIR OUT.png";
+    private const string Usage = "usage: --playtest FROM-TO [--budget N] [--seed S] [--out DIR] [--jobs J] [--from-rest] [--trace] | --replay-check FILE | --playtest-plot DIR OUT.png";
 
     public static bool TryRun(string[] args, out int exitCode)
     {
@@ -81,6 +81,7 @@ public static class PlaytestCommand
         var bot = new BotOptions();
         if (Value(args, "--budget") is { } budget) bot = bot with { Budget = Positive(budget, "--budget") };
         if (Value(args, "--seed") is { } seed) bot = bot with { Seed = Whole(seed, "--seed") };
+        if (Array.IndexOf(args, "--from-rest") >= 0) bot = bot with { FromRestOnly = true };
         var jobs = Value(args, "--jobs") is { } j ? Positive(j, "--jobs") : Math.Max(1, Environment.ProcessorCount - 1);
         return new Settings(from, to, bot, Value(args, "--out") ?? DefaultOut, jobs, Array.IndexOf(args, "--trace") >= 0);
     }
@@ -189,6 +190,7 @@ public static class PlaytestCommand
         })
             start.ArgumentList.Add(a);
         if (settings.Trace) start.ArgumentList.Add("--trace");
+        if (settings.Bot.FromRestOnly) start.ArgumentList.Add("--from-rest");
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException($"could not start {self.File}");
         var stderr = settings.Trace ? Task.FromResult("") : child.StandardError.ReadToEndAsync();

@@ -72,7 +72,7 @@ public static class PlaytestReport
     /// the budget as a dashed line, each band's median as a short bar.</summary>
     public static void Plot(IReadOnlyList<LevelRow> rows, string png)
     {
-        const int width = 1200, height = 520, left = 70, right = 20, top = 50, bottom = 60;
+        const int width = 1200, height = 540, left = 70, right = 20, top = 50, bottom = 72;
         var maxLevel = Math.Max(10, rows.Max(r => r.Level));
         var budget = rows.Max(r => r.Budget);
         var yMax = Math.Max(budget, rows.Max(r => r.Launches)) * 1.08f;
@@ -98,7 +98,7 @@ public static class PlaytestReport
         var step = maxLevel <= 20 ? 1 : maxLevel <= 60 ? 5 : 10;
         for (var level = step; level <= maxLevel; level += step)
             canvas.DrawText(level.ToString(CultureInfo.InvariantCulture), X(level), height - bottom + 18f, SKTextAlign.Center, small, ink);
-        canvas.DrawText("level", (left + width - right) / 2f, height - 18f, SKTextAlign.Center, small, ink);
+        canvas.DrawText("level", (left + width - right) / 2f, height - bottom + 38f, SKTextAlign.Center, small, ink);
 
         using var budgetLine = new SKPaint { Color = new SKColor(0xC0, 0x39, 0x2B, 0xA0), StrokeWidth = 1.5f, IsAntialias = true, PathEffect = SKPathEffect.CreateDash([6f, 4f], 0f) };
         canvas.DrawLine(left, Y(budget), width - right, Y(budget), budgetLine);
@@ -139,7 +139,7 @@ public static class PlaytestReport
                 canvas.DrawLine(x - radius, y + radius, x + radius, y - radius, cross);
             }
         }
-        canvas.DrawText("dot: won   cross: not won within the budget   bar: median of the band's wins", left, height - 2f, small, ink);
+        canvas.DrawText("dot: won   cross: not won within the budget   bar: median of the band's wins", left, height - 10f, small, ink);
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(png));
         if (folder is not null) Directory.CreateDirectory(folder);

@@ -17,11 +17,11 @@ public sealed class PlaytestCommandTests
     [Fact]
     public void The_options_are_read()
     {
-        var s = PlaytestCommand.Parse(["--playtest", "3-17", "--budget", "40", "--seed", "-5", "--out", "runs", "--jobs", "3", "--trace"]);
-        Assert.Equal((3, 17, 40, -5, "runs", 3, true), (s.From, s.To, s.Bot.Budget, s.Bot.Seed, s.Out, s.Jobs, s.Trace));
+        var s = PlaytestCommand.Parse(["--playtest", "3-17", "--budget", "40", "--seed", "-5", "--out", "runs", "--jobs", "3", "--trace", "--from-rest"]);
+        Assert.Equal((3, 17, 40, -5, "runs", 3, true, true), (s.From, s.To, s.Bot.Budget, s.Bot.Seed, s.Out, s.Jobs, s.Trace, s.Bot.FromRestOnly));
 
         var one = PlaytestCommand.Parse(["--playtest", "12"]);
-        Assert.Equal((12, 12, new BotOptions().Budget, PlaytestCommand.DefaultOut), (one.From, one.To, one.Bot.Budget, one.Out));
+        Assert.Equal((12, 12, new BotOptions().Budget, PlaytestCommand.DefaultOut, false), (one.From, one.To, one.Bot.Budget, one.Out, one.Bot.FromRestOnly));
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public sealed class PlaytestReportTests
         {
             PlaytestReport.Plot(Rows, png);
             using var image = SkiaSharp.SKBitmap.Decode(png);
-            Assert.Equal((1200, 520), (image.Width, image.Height));
+            Assert.Equal((1200, 540), (image.Width, image.Height));
             // Level 2's dot (band 1-10 blue) stands where 26 launches are.
             Assert.Contains(Enumerable.Range(0, image.Width).SelectMany(x => Enumerable.Range(0, image.Height).Select(y => image.GetPixel(x, y))),
                 c => c.Red == 0x2E && c.Green == 0x86 && c.Blue == 0xAB);
