@@ -356,7 +356,9 @@ public sealed class PlaytestBot
                     // wait for the camera to move on.
                     freeFor++;
                     var inAir = MathF.Abs(free.Velocity.Y) >= PlaySession.RestSpeed && !AtCeiling(s, free.Position);
-                    if (s.Settled || (!_options.FromRestOnly && (inAir || freeFor >= _options.FreeFrames))) return Decision.Launch;
+                    // From rest only, a ball that rides a moving platform counts as resting once it has been free a while.
+                    var riding = freeFor >= _options.FreeFrames && (!_options.FromRestOnly || MathF.Abs(free.Velocity.Y) < RideSpeed);
+                    if (s.Settled || riding || (!_options.FromRestOnly && inAir)) return Decision.Launch;
                 }
                 else
                 {
@@ -388,6 +390,9 @@ public sealed class PlaytestBot
         }
 
         private const float StuckValue = -1e4f;
+
+        /// <summary>Vertical speed (units/s) up to which a free ball may be riding a lift rather than flying.</summary>
+        private const float RideSpeed = 3f;
 
         /// <summary>The same scale as the planner's guesses: a height, less for a ball left in the
         /// air and for spots already launched from, and next to nothing for no movement at all.</summary>
