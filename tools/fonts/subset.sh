@@ -108,8 +108,8 @@ done
 # and labels are drawn horizontally only. Hinting is dropped; the labels are rasterised at large sizes.
 cjk_opts=(--layout-features-=locl,vert,vrt2,vkna,valt,vhal,vpal
           --drop-tables+=VORG,vhea,vmtx --no-hinting)
-for spec in "2 sc" "0 jp" "1 kr"; do
-  set -- $spec
+for face in "2 sc" "0 jp" "1 kr"; do
+  set -- $face
   "$py" -m fontTools.subset "$cjk/NotoSansCJK-Bold.ttc" --font-number="$1" --output-file="$out/NotoSansCJK$2-Bold.otf" \
     --text-file="$work/$2.txt" --name-IDs='*' --notdef-outline --drop-tables+=DSIG "${cjk_opts[@]}"
   printf '%8d  %s\n' "$(stat -c %s "$out/NotoSansCJK$2-Bold.otf")" "NotoSansCJK$2-Bold.otf"
