@@ -97,11 +97,6 @@ public sealed class PhysicsSystem : IDisposable
         }
     }
 
-    internal void OnActiveChanged(SceneObject o, bool active)
-    {
-        // Colliders and bodies follow through their own enable and disable callbacks.
-    }
-
     internal void OnDestroyed(SceneObject o) => OnDestroyRequested(o);
 
     private int _stepsLeft;

@@ -418,7 +418,6 @@ public sealed class Runtime : IDisposable
                     }
                 }
             }
-            Physics.OnActiveChanged(o, nowActive);
             var children = o.ChildList;
             for (var i = 0; i < children.Count; i++)
                 if (children[i].ActiveSelf) Visit(children[i], nowActive);

@@ -158,23 +158,11 @@ public sealed class TweenRunner
         return tween;
     }
 
-    public Tween Move(Transform transform, Vector3 to, float duration)
-    {
-        var tween = Create(duration, transform.SceneObject);
-        var from = Vector3.Zero;
-        tween.Begin = () => from = transform.Position;
-        tween.Apply = t => transform.Position = Vector3.Lerp(from, to, t);
-        return tween;
-    }
+    public Tween Move(Transform transform, Vector3 to, float duration) =>
+        Vector(transform.SceneObject, () => transform.Position, v => transform.Position = v, to, duration);
 
-    public Tween MoveLocal(Transform transform, Vector3 to, float duration)
-    {
-        var tween = Create(duration, transform.SceneObject);
-        var from = Vector3.Zero;
-        tween.Begin = () => from = transform.LocalPosition;
-        tween.Apply = t => transform.LocalPosition = Vector3.Lerp(from, to, t);
-        return tween;
-    }
+    public Tween MoveLocal(Transform transform, Vector3 to, float duration) =>
+        Vector(transform.SceneObject, () => transform.LocalPosition, v => transform.LocalPosition = v, to, duration);
 
     /// <summary>Rotates to Euler angles in degrees (local), taking the short way per axis.</summary>
     public Tween Rotate(Transform transform, Vector3 toEuler, float duration)
@@ -197,12 +185,16 @@ public sealed class TweenRunner
         return tween;
     }
 
-    public Tween Scale(Transform transform, Vector3 to, float duration)
+    public Tween Scale(Transform transform, Vector3 to, float duration) =>
+        Vector(transform.SceneObject, () => transform.LocalScale, v => transform.LocalScale = v, to, duration);
+
+    /// <summary>A vector from its value when the tween starts to <paramref name="to"/>.</summary>
+    private Tween Vector(SceneObject target, Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
     {
-        var tween = Create(duration, transform.SceneObject);
-        var from = Vector3.One;
-        tween.Begin = () => from = transform.LocalScale;
-        tween.Apply = t => transform.LocalScale = Vector3.Lerp(from, to, t);
+        var tween = Create(duration, target);
+        var from = Vector3.Zero;
+        tween.Begin = () => from = getter();
+        tween.Apply = t => setter(Vector3.Lerp(from, to, t));
         return tween;
     }
 

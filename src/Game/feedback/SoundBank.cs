@@ -63,8 +63,8 @@ public sealed class SoundBank
     {
         try
         {
-            var data = WavFile.Read(path);
-            return new AudioClip(new AudioClipData(name, data.SampleRate, data.Channels, data.Samples.ToArray()));
+            using var stream = File.OpenRead(path);
+            return new AudioClip(WavFile.Read(stream, name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or WavFormatException)
         {
