@@ -60,18 +60,16 @@ public sealed class SoundsTests
 
     [Theory]
     [MemberData(nameof(NoteClips))]
-    public void Every_note_sounds_within_one_percent_of_its_intended_pitch(string folder, int index)
+    public void Every_note_of_every_timbre_sounds_within_5_cents_of_its_named_pitch(string folder, int index)
     {
-        var intended = SoundsData.IntendedPitches()[folder][index];
+        var named = SoundsData.IntendedPitches()[folder][index];
         var clip = SoundsData.Clip(folder, index);
-        // Past the hammer or mallet, where the tone has settled.
-        var steady = clip.Samples[(int)(0.2 * clip.SampleRate)..];
 
-        var measured = Slingsong.Engine.Audio.PitchMeter.Measure(steady, clip.SampleRate);
+        // Measured as the note checker does, at several points of the settled tone.
+        var worst = NoteTuning.WorstCents(clip, named);
 
-        Assert.NotNull(measured);
-        var error = Math.Abs(measured.Value / intended - 1);
-        Assert.True(error < 0.01, $"{folder}/{index:00}: measured {measured:F2} Hz, intended {intended:F2} Hz ({error:P2} off)");
+        Assert.NotNull(worst);
+        Assert.True(Math.Abs(worst.Value) <= 5, $"{folder}/{index:00}: {worst:+0.0;-0.0} cents from {named:F2} Hz");
     }
 
     [Theory]

@@ -18,8 +18,10 @@ internal sealed record PianoTimbre
     /// <summary>Partials above this frequency (at full velocity) are damped like a gentle low-pass.</summary>
     public double BrightnessHz { get; init; } = 3000;
 
-    /// <summary>String stiffness B at middle C: partial n sits at n·f·sqrt(1 + B·n²).</summary>
-    public double Inharmonicity { get; init; } = 0.0003;
+    /// <summary>String stiffness B at middle C: partial n sits at n·f·sqrt(1 + B·n²). Kept small: the
+    /// ear follows the stretched upper partials too, so a stiffer string sounds sharp of its fundamental,
+    /// the more so the stronger its upper partials are.</summary>
+    public double Inharmonicity { get; init; } = 0.00015;
 
     /// <summary>Tuning of each string of the note's unison, in cents; their beating is the shimmer.</summary>
     public double[] StringDetuneCents { get; init; } = [-0.8, 0.2, 1.0];
@@ -49,14 +51,15 @@ internal sealed record PianoTimbre
     /// <summary>A warm, round grand: soft felt, few bright partials, long singing tail.</summary>
     public static PianoTimbre Warm { get; } = new();
 
-    /// <summary>A harder, brighter upright: more upper partials, stiffer strings, a sharper knock, wider unison.</summary>
+    /// <summary>A harder, brighter upright: more upper partials, a sharper knock, wider unison. Its strings
+    /// are less stiff than the warm grand's, so that its strong upper partials do not pull it sharp.</summary>
     public static PianoTimbre Bright { get; } = new()
     {
         PartialCount = 20,
         StrikePosition = 1.0 / 9,
         RolloffPower = 0.75,
         BrightnessHz = 7000,
-        Inharmonicity = 0.0005,
+        Inharmonicity = 0.00005,
         StringDetuneCents = [-1.6, 0.1, 1.5],
         FastShare = 0.65,
         FastDecaySeconds = 0.16,

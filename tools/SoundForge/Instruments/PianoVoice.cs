@@ -27,7 +27,7 @@ internal sealed class PianoVoice(PianoTimbre timbre)
     private IEnumerable<Partial> Partials(double frequencyHz, double velocity)
     {
         var strings = timbre.StringDetuneCents;
-        var tuning = TuningFactor(frequencyHz, velocity);
+        var tuning = FundamentalStretch(frequencyHz, velocity);
         for (var s = 0; s < strings.Length; s++)
         {
             var stringHz = Pitch.Cents(frequencyHz, strings[s]) / tuning;
@@ -41,30 +41,11 @@ internal sealed class PianoVoice(PianoTimbre timbre)
     }
 
     /// <summary>
-    /// A tuner sets a note by ear, and the ear hears the stiff string's sharp upper partials too, so
-    /// the string ends up a little below the named pitch. This is that correction, as a frequency ratio:
-    /// the stretch of each partial once the hammer's burst has died away, weighted as it pulls on the sensed
-    /// period (a partial's energy times its order squared, since a given stretch shifts a higher partial's phase further).
+    /// How far stiffness lifts the first partial above the string's own frequency, as a ratio. The string
+    /// is tuned down by it so that the fundamental sounds the named pitch whatever the timbre, and the
+    /// three pad voices agree on every note; the upper partials keep their stretch above it.
     /// </summary>
-    private double TuningFactor(double frequencyHz, double velocity)
-    {
-        const double listenAtSeconds = 0.25;
-        var weighted = 0.0;
-        var total = 0.0;
-        for (var n = 1; n <= timbre.PartialCount; n++)
-        {
-            var (partial, stretch) = Shape(frequencyHz, frequencyHz, velocity, n);
-            if (partial.FrequencyHz > Synth.HighestPartialHz)
-                break;
-            var level = partial.Amplitude * (partial.FastShare * Math.Exp(-listenAtSeconds / partial.FastDecaySeconds)
-                + (1 - partial.FastShare) * Math.Exp(-listenAtSeconds / partial.SlowDecaySeconds));
-            var pull = level * level * n * n;
-            weighted += pull * stretch;
-            total += pull;
-        }
-
-        return total > 0 ? weighted / total : 1;
-    }
+    private double FundamentalStretch(double frequencyHz, double velocity) => Shape(frequencyHz, frequencyHz, velocity, 1).Stretch;
 
     /// <summary>Partial n of one string, and how far stiffness has pushed it above n times the string's frequency.</summary>
     private (Partial Partial, double Stretch) Shape(double noteHz, double stringHz, double velocity, int n)
