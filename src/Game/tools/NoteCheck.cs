@@ -8,7 +8,8 @@ namespace Slingsong.Game;
 /// window's sound written out by OpenAL's wave writer) and tells which notes of
 /// the piano scale it heard, in order. It passes when at least N notes were
 /// heard and each one is a single step of the scale from the one before, the
-/// way the jump pads' melody walks up and down.
+/// way the jump pads' melody walks up and down. Given a folder of clips
+/// instead, it measures how well every note is tuned (<see cref="NoteTuning"/>).
 /// </summary>
 internal static class NoteCheck
 {
@@ -17,9 +18,10 @@ internal static class NoteCheck
         var at = Array.IndexOf(args, "--check-notes");
         if (at + 1 >= args.Length)
         {
-            Console.Error.WriteLine("usage: --check-notes FILE.wav [--min N]");
+            Console.Error.WriteLine("usage: --check-notes FILE.wav [--min N] | --check-notes SOUNDS-DIR");
             return 2;
         }
+        if (Directory.Exists(args[at + 1])) return NoteTuning.Run(args[at + 1], Console.Out);
         var min = 4;
         var minAt = Array.IndexOf(args, "--min");
         if (minAt >= 0 && (minAt + 1 >= args.Length || !int.TryParse(args[minAt + 1], out min)))
