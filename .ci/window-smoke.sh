@@ -70,4 +70,14 @@ if ((colours < 2)); then
     echo "window-smoke: the screenshot is one flat colour" >&2
     exit 1
 fi
+# Without a sound card the game says so once; the sound library's own lines stay off the console.
+if grep -qE '^(ALSA lib|\[ALSOFT\])' "$data/stdout.txt"; then
+    echo "window-smoke: the sound library printed its own lines on the console:" >&2
+    grep -E '^(ALSA lib|\[ALSOFT\])' "$data/stdout.txt" >&2
+    exit 1
+fi
+if (($(grep -c 'no audio device' "$data/stdout.txt") > 1)); then
+    echo "window-smoke: the missing audio device was reported more than once" >&2
+    exit 1
+fi
 echo "window-smoke: $shot is ${size} with ${colours} colours after ${frames} frames"

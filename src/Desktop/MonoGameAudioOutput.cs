@@ -21,6 +21,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
     {
         _log = log;
         _clock = realClock;
+        SoundLibraryLog.KeepOffConsole(Path.GetDirectoryName(log.FilePath));
         try
         {
             // Touching the master volume starts the audio device, or fails without one.
@@ -28,7 +29,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         }
         catch (Exception e)
         {
-            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}); the game runs silently");
+            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}){LibraryLogNote()}; the game runs silently");
             _silent = new SilentAudioOutput(realClock);
         }
     }
@@ -59,7 +60,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         catch (Exception e) when (e is NoAudioHardwareException || e.Message.Contains("device", StringComparison.OrdinalIgnoreCase))
         {
             // OpenAL opens the device lazily; without one, say so once and stay silent.
-            _log.Warning($"no audio device ({e.Message}); the game runs silently");
+            _log.Warning($"no audio device ({e.Message}){LibraryLogNote()}; the game runs silently");
             _silent = new SilentAudioOutput(_clock);
             return _silent.Play(clip, volume, loop);
         }
@@ -75,6 +76,9 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         foreach (var v in _voices) v.Dispose();
         _voices.Clear();
     }
+
+    /// <summary>Where to look for the details MonoGame's message points to, once they are off the console.</summary>
+    private static string LibraryLogNote() => SoundLibraryLog.LogFile is { } file ? $"; OpenAL's own lines are in {file}" : "";
 
     private static SoundEffect Upload(AudioClip clip)
     {
