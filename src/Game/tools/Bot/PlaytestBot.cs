@@ -248,8 +248,20 @@ public sealed class PlaytestBot
                     if (next is null || best!.Value.Value >= next.Value) break;
                 }
 
-                var pick = best!.Value;
-                if (pick.Value < StuckValue && TryBacktrack(trace)) continue;
+                if (best is null)
+                {
+                    // Every candidate from here was ruled out before a try (they all end on thorns, or were
+                    // taken back from here already): take back the launch that led here, or give up.
+                    if (TryBacktrack(trace)) continue;
+                    return Explain(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"no launch left to try from ({ball.Position.X:0.0}, {ball.Position.Y:0.0}): {candidates.Count} planned, none tried"));
+                }
+                var pick = best.Value;
+                if (pick.Value < StuckValue)
+                {
+                    RecordWedge();
+                    if (TryBacktrack(trace)) continue;
+                }
                 if (!bestIsLatest)
                 {
                     // The best try was not the last one: play it again on a fresh engine.
@@ -266,12 +278,11 @@ public sealed class PlaytestBot
 
         public void Dispose() => _session.Dispose();
 
-        /// <summary>Every throw from here leaves the ball where it is (wedged between a platform's end and a
-        /// side of the view, say): take back the launch that led here and choose again without it.
-        /// Only over a plain launch, with no screen or restart since.</summary>
+        /// <summary>No throw from here helps (every one leaves the ball where it is, wedged between a platform's
+        /// end and a side of the view, say, or none is left to try): take back the launch that led here and
+        /// choose again without it. Only over a plain launch, with no screen or restart since.</summary>
         private bool TryBacktrack(Action<string>? trace)
         {
-            if (!Wedges.Any(w => Vector2.Distance(w, _session.Ball?.Position ?? w) < 0.5f) && _session.Ball is { } ball) Wedges.Add(ball.Position);
             if (_choices.Count == 0 || Backtracks >= _options.Backtracks) return false;
             var last = _choices[^1];
             if (last.GestureIndex != _gestures.Count - 1 || last.Reloads != _reloadsSeen) return false;
@@ -285,6 +296,12 @@ public sealed class PlaytestBot
                 $"level {_level}: stuck after launch {Launches + 1}; taking it back ({last.Candidate.Aim}) and choosing again at frame {last.Frame}"));
             Rebuild(last.Frame);
             return true;
+        }
+
+        /// <summary>Notes where the ball is as a spot no throw moves it from, once per spot.</summary>
+        private void RecordWedge()
+        {
+            if (_session.Ball is { } ball && !Wedges.Any(w => Vector2.Distance(w, ball.Position) < 0.5f)) Wedges.Add(ball.Position);
         }
 
         private enum Decision

@@ -38,6 +38,20 @@ public sealed class PlaytestBotTests
     }
 
     [Fact]
+    public void A_turn_with_every_launch_ruled_out_ends_the_level_as_not_won_with_the_reason()
+    {
+        // No try allowed per launch: the first turn has nothing left to try, as when every
+        // candidate from a spot ends on a thorn or was taken back from there already.
+        var result = new PlaytestBot(new BotOptions { Candidates = 0 }).Play(2);
+
+        Assert.Equal(RunOutcome.NotWon, result.Outcome);
+        Assert.Equal(0, result.Launches);
+        Assert.Matches(@"^no launch left to try from \(-?\d+\.\d, \d+\.\d\): [1-9]\d* planned, none tried; ", result.Reason);
+        Assert.StartsWith("level 2: not won in 0 launches", result.SummaryLine());
+        Assert.Contains(result.Reason!, result.SummaryLine());
+    }
+
+    [Fact]
     public void A_scripted_drag_into_a_thorn_shows_the_lose_screen_and_restart_starts_the_level_again()
     {
         var (level, gesture) = ThrowIntoAThorn();
