@@ -11,7 +11,7 @@ public static partial class GameArt
     public const string ThornCap = "thorn-cap", SpikeMine = "spike-mine";
 
     /// <summary>Widths of the bars that carry thorns or break, in world units.</summary>
-    public static readonly float[] HazardWidths = [2.0f, 2.6f];
+    public static readonly float[] HazardWidths = [2.0f, 2.3f, 2.6f];
 
     public const float ThornStripHeight = 0.42f, ThornBarHeight = 0.78f, HammerHeight = 0.42f;
     public const float ThornCapWidth = 0.6f, ThornCapHeight = 0.72f, SpikeMineSize = 0.8f;

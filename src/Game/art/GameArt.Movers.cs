@@ -10,7 +10,7 @@ namespace Slingsong.Game.Art;
 public static partial class GameArt
 {
     public const string SlideBar = "platform-slide", LiftBar = "platform-lift", SpinBar = "platform-spin";
-    public const float SlideWidth = 2.0f, LiftWidth = 2.0f, SpinWidth = 2.6f;
+    public const float SlideWidth = 2.0f, LiftWidth = 2.0f, SpinWidth = 2.3f;
 
     public const string FxSpark = "fx-spark", FxBubble = "fx-bubble", FxShard = "fx-shard", FxBolt = "fx-bolt", FxNote = "fx-note";
 

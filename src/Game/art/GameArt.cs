@@ -21,7 +21,7 @@ public static partial class GameArt
     public const float PlatformHeight = 0.36f;
 
     /// <summary>The widths of plain platform bars, in world units.</summary>
-    public static readonly float[] PlatformWidths = [1.1f, 1.5f, 2.0f, 2.6f, 3.2f];
+    public static readonly float[] PlatformWidths = [1.1f, 1.5f, 2.0f, 2.3f, 3.2f];
 
     public const string Diamond = "diamond";
     public const string WallTrapRight = "wall-trap-right";

@@ -32,7 +32,7 @@ public sealed class ShippedDataErrorsTests : IDisposable
     [InlineData("templates/sections.json", "\"nextPlatformForJump\": \"./PadHigh/Aim\"", "\"nextPlatformForJump\": \"./PadHi/Aim\"",
         "[3].children[2].set.Jumper.nextPlatformForJump", "no object \"PadHi/Aim\" inside template \"Pack_PadChain\"")]
     [InlineData("levels/catalogue.json", "\"Hammer_M\"", "\"Hammer_MM\"",
-        "levelPlatforms[6].gameObject", "no template named \"Hammer_MM\"")]
+        "levelPlatforms[5].gameObject", "no template named \"Hammer_MM\"")]
     public void A_broken_field_is_named_with_its_file(string file, string find, string replace, string field, string problem)
     {
         var path = Path.Combine(_folder.FullName, file);
