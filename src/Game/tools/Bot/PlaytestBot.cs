@@ -259,7 +259,9 @@ public sealed class PlaytestBot
                 var pick = best.Value;
                 if (pick.Value < StuckValue)
                 {
-                    RecordWedge();
+                    // A spot every throw dies from (freed by a wall just under a wall trap, say) is a
+                    // death the launch before walked into, not a wedge: take that launch back all the same.
+                    if (pick.Result.Kind != TryKind.Died) RecordWedge();
                     if (TryBacktrack(trace)) continue;
                 }
                 if (!bestIsLatest)
@@ -313,8 +315,10 @@ public sealed class PlaytestBot
         }
 
         /// <summary>Runs frames until the ball may be launched, taking the screens' buttons on the way.
-        /// In the committed run the taps are kept; in a try, a death ends the try.</summary>
-        private Decision AdvanceToDecision(PlaySession s, bool commit, int? until = null)
+        /// In the committed run the taps are kept; in a try, a death ends the try, and a ball freed again
+        /// before it has left <paramref name="leaving"/> (a platform whose collider is rebuilt as it turns
+        /// frees it at once) flies on until it has.</summary>
+        private Decision AdvanceToDecision(PlaySession s, bool commit, int? until = null, Vector2? leaving = null)
         {
             var screenSince = -1;
             string? screen = null;
@@ -365,7 +369,8 @@ public sealed class PlaytestBot
                 }
                 screen = null;
 
-                if (s.Script.EndFrame <= s.Frame && ball is { Active: true, CanMove: true } free)
+                if (s.Script.EndFrame <= s.Frame && ball is { Active: true, CanMove: true } free
+                    && !(leaving is { } from && Vector2.Distance(free.Position, from) < LeaveDistance))
                 {
                     // Resting, wait to see it stays; freed in the air (a wall, a pad, the underside of a
                     // platform), launch at once, before the chance falls away.
@@ -390,9 +395,10 @@ public sealed class PlaytestBot
         private TryResult Try(PlaySession s, Gesture gesture)
         {
             Tries++;
+            var from = s.Ball?.Position;
             s.Script.Add(gesture);
             s.RunTo(gesture.ReleaseFrame + 1);
-            var state = AdvanceToDecision(s, commit: false, until: gesture.ReleaseFrame + 1 + _options.TryFrames);
+            var state = AdvanceToDecision(s, commit: false, until: gesture.ReleaseFrame + 1 + _options.TryFrames, leaving: from);
             var ball = s.Ball;
             var position = ball?.Position ?? Vector2.Zero;
             var kind = state switch
@@ -407,6 +413,9 @@ public sealed class PlaytestBot
         }
 
         private const float StuckValue = -1e4f;
+
+        /// <summary>How far (units) a launched ball must get from where it was thrown before a try may end.</summary>
+        private const float LeaveDistance = 0.5f;
 
         /// <summary>Vertical speed (units/s) up to which a free ball may be riding a lift rather than flying.</summary>
         private const float RideSpeed = 3f;
