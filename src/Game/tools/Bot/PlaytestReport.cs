@@ -6,9 +6,10 @@ namespace Slingsong.Game.Bot;
 
 /// <summary>
 /// The playability report from a folder of the bot's replays: per band of
-/// levels the levels won, the median launches to win and the bot's deaths, as
-/// a Markdown table, and a plot of launches per level as a PNG. Both depend
-/// only on the replays, so the same folder always gives the same report.
+/// levels the levels won, the median launches to win, the bot's deaths and the
+/// levels where a spot wedged the ball, as a Markdown table, and a plot of
+/// launches per level as a PNG. Both depend only on the replays, so the same
+/// folder always gives the same report.
 /// </summary>
 public static class PlaytestReport
 {
@@ -18,9 +19,11 @@ public static class PlaytestReport
         public bool Holds(int level) => level >= From && level <= To;
     }
 
-    public static readonly IReadOnlyList<Band> Bands = [new(1, 10), new(11, 50), new(51, 100), new(101, 200)];
+    public static readonly IReadOnlyList<Band> Bands =
+        [new(1, 10), new(11, 50), new(51, 100), new(101, 200), new(201, 400), new(401, 700), new(701, 1000)];
 
-    public sealed record LevelRow(int Level, bool Won, int Launches, int Deaths, int Budget, string? Reason);
+    /// <param name="Wedges">Spots of the run where no throw moved the ball.</param>
+    public sealed record LevelRow(int Level, bool Won, int Launches, int Deaths, int Budget, string? Reason, int Wedges = 0);
 
     public static int Run(string folder, string png, TextWriter output)
     {
@@ -40,7 +43,7 @@ public static class PlaytestReport
         {
             var replay = ReplayFile.Read(file);
             if (replay.Stats is not { } s) continue;
-            rows.Add(new LevelRow(replay.Level, s.Won, s.Launches, s.Deaths, s.Budget, s.Reason));
+            rows.Add(new LevelRow(replay.Level, s.Won, s.Launches, s.Deaths, s.Budget, s.Reason, s.Wedges.Count));
         }
         return rows.OrderBy(r => r.Level).ToList();
     }
@@ -50,9 +53,9 @@ public static class PlaytestReport
     {
         var c = CultureInfo.InvariantCulture;
         var w = new StringWriter(c);
-        w.WriteLine("| levels | played | won | median launches to win | most launches | deaths |");
-        w.WriteLine("|---|---:|---:|---:|---:|---:|");
-        foreach (var band in Bands.Append(new Band(201, int.MaxValue)))
+        w.WriteLine("| levels | played | won | median launches to win | most launches | deaths | levels with a wedge |");
+        w.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var band in Bands.Append(new Band(Bands[^1].To + 1, int.MaxValue)))
         {
             var inBand = rows.Where(r => band.Holds(r.Level)).ToList();
             if (inBand.Count == 0) continue;
@@ -60,7 +63,7 @@ public static class PlaytestReport
             var median = wins.Count == 0 ? "–" : Median(wins).ToString("0.#", c);
             var most = wins.Count == 0 ? "–" : wins[^1].ToString(c);
             var name = band.To == int.MaxValue ? $"{band.From}+" : band.Name;
-            w.WriteLine(string.Create(c, $"| {name} | {inBand.Count} | {wins.Count} | {median} | {most} | {inBand.Sum(r => r.Deaths)} |"));
+            w.WriteLine(string.Create(c, $"| {name} | {inBand.Count} | {wins.Count} | {median} | {most} | {inBand.Sum(r => r.Deaths)} | {inBand.Count(r => r.Wedges > 0)} |"));
         }
         return w.ToString();
     }
@@ -69,7 +72,7 @@ public static class PlaytestReport
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2.0;
 
     /// <summary>Launches per level: a dot per won level, a red cross at the budget for a level not won,
-    /// the budget as a dashed line, each band's median as a short bar.</summary>
+    /// a ring round a level where a spot wedged the ball, the budget as a dashed line, each band's median as a short bar.</summary>
     public static void Plot(IReadOnlyList<LevelRow> rows, string png)
     {
         const int width = 1200, height = 540, left = 70, right = 20, top = 50, bottom = 72;
@@ -95,7 +98,7 @@ public static class PlaytestReport
             canvas.DrawLine(left, Y(y), width - right, Y(y), grid);
             canvas.DrawText(y.ToString(CultureInfo.InvariantCulture), left - 10f, Y(y) + 4f, SKTextAlign.Right, small, ink);
         }
-        var step = maxLevel <= 20 ? 1 : maxLevel <= 60 ? 5 : 10;
+        var step = maxLevel <= 20 ? 1 : maxLevel <= 60 ? 5 : maxLevel <= 200 ? 10 : maxLevel <= 500 ? 50 : 100;
         for (var level = step; level <= maxLevel; level += step)
             canvas.DrawText(level.ToString(CultureInfo.InvariantCulture), X(level), height - bottom + 18f, SKTextAlign.Center, small, ink);
         canvas.DrawText("level", (left + width - right) / 2f, height - bottom + 38f, SKTextAlign.Center, small, ink);
@@ -104,7 +107,11 @@ public static class PlaytestReport
         canvas.DrawLine(left, Y(budget), width - right, Y(budget), budgetLine);
         canvas.DrawText(string.Create(CultureInfo.InvariantCulture, $"budget {budget}"), width - right - 4f, Y(budget) - 5f, SKTextAlign.Right, small, ink);
 
-        SKColor[] bandColours = [new(0x2E, 0x86, 0xAB), new(0x3B, 0xA3, 0x6B), new(0xE0, 0x8E, 0x2B), new(0x8E, 0x44, 0xAD)];
+        SKColor[] bandColours =
+        [
+            new(0x2E, 0x86, 0xAB), new(0x3B, 0xA3, 0x6B), new(0xE0, 0x8E, 0x2B), new(0x8E, 0x44, 0xAD),
+            new(0x1F, 0x9E, 0x9A), new(0xB5, 0x5D, 0x8C), new(0x5C, 0x6B, 0xC0),
+        ];
         using var median = new SKPaint { StrokeWidth = 3f, IsAntialias = true };
         using var separator = new SKPaint { Color = new SKColor(0xB8, 0xAE, 0x9C), StrokeWidth = 1f, PathEffect = SKPathEffect.CreateDash([3f, 3f], 0f) };
         for (var b = 0; b < Bands.Count; b++)
@@ -113,7 +120,9 @@ public static class PlaytestReport
             if (band.From > maxLevel) break;
             var to = Math.Min(band.To, maxLevel);
             if (b > 0) canvas.DrawLine(X(band.From - 0.5f), top, X(band.From - 0.5f), height - bottom, separator);
-            canvas.DrawText(band.Name, (X(band.From) + X(to)) / 2f, top + 12f, SKTextAlign.Center, small, ink);
+            // A band too narrow for its name at this scale goes unnamed rather than overprinting its neighbour.
+            if (X(to) - X(band.From) >= small.MeasureText(band.Name) + 6f)
+                canvas.DrawText(band.Name, (X(band.From) + X(to)) / 2f, top + 12f, SKTextAlign.Center, small, ink);
             var wins = rows.Where(r => band.Holds(r.Level) && r.Won).Select(r => r.Launches).Order().ToList();
             if (wins.Count == 0) continue;
             median.Color = bandColours[b].WithAlpha(0xB0);
@@ -121,12 +130,14 @@ public static class PlaytestReport
             canvas.DrawLine(X(band.From - 0.4f), Y(m), X(to + 0.4f), Y(m), median);
         }
 
-        var radius = maxLevel <= 60 ? 4.5f : 3f;
+        var radius = maxLevel <= 60 ? 4.5f : maxLevel <= 300 ? 3f : 2f;
         using var dot = new SKPaint { IsAntialias = true };
         using var cross = new SKPaint { Color = new SKColor(0xC0, 0x39, 0x2B), StrokeWidth = 2f, IsAntialias = true };
+        using var ring = new SKPaint { Color = new SKColor(0xE6, 0x7E, 0x22), StrokeWidth = 1.5f, IsAntialias = true, Style = SKPaintStyle.Stroke };
         foreach (var r in rows)
         {
             var x = X(r.Level);
+            if (r.Wedges > 0) canvas.DrawCircle(x, Y(r.Launches), radius + 3f, ring);
             if (r.Won)
             {
                 dot.Color = bandColours[BandIndex(r.Level)];
@@ -139,7 +150,7 @@ public static class PlaytestReport
                 canvas.DrawLine(x - radius, y + radius, x + radius, y - radius, cross);
             }
         }
-        canvas.DrawText("dot: won   cross: not won within the budget   bar: median of the band's wins", left, height - 10f, small, ink);
+        canvas.DrawText("dot: won   cross: not won within the budget   ring: a spot wedged the ball   bar: median of the band's wins", left, height - 10f, small, ink);
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(png));
         if (folder is not null) Directory.CreateDirectory(folder);

@@ -9,11 +9,13 @@ public sealed class PlaytestReportTests
     [
         new(1, true, 12, 0, 80, null),
         new(2, true, 26, 1, 80, null),
-        new(3, true, 20, 0, 80, null),
+        new(3, true, 20, 0, 80, null, Wedges: 2),
         new(4, true, 10, 0, 80, null),
         new(11, true, 30, 2, 80, null),
         new(12, false, 80, 3, 80, "budget"),
         new(60, true, 41, 0, 80, null),
+        new(650, true, 52, 0, 80, null, Wedges: 1),
+        new(1200, false, 80, 0, 80, "budget"),
     ];
 
     [Theory]
@@ -29,11 +31,13 @@ public sealed class PlaytestReportTests
         var lines = PlaytestReport.Table(Rows).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(
         [
-            "| levels | played | won | median launches to win | most launches | deaths |",
-            "|---|---:|---:|---:|---:|---:|",
-            "| 1-10 | 4 | 4 | 16 | 26 | 1 |",
-            "| 11-50 | 2 | 1 | 30 | 30 | 5 |",
-            "| 51-100 | 1 | 1 | 41 | 41 | 0 |",
+            "| levels | played | won | median launches to win | most launches | deaths | levels with a wedge |",
+            "|---|---:|---:|---:|---:|---:|---:|",
+            "| 1-10 | 4 | 4 | 16 | 26 | 1 | 1 |",
+            "| 11-50 | 2 | 1 | 30 | 30 | 5 | 0 |",
+            "| 51-100 | 1 | 1 | 41 | 41 | 0 | 0 |",
+            "| 401-700 | 1 | 1 | 52 | 52 | 0 | 1 |",
+            "| 1001+ | 1 | 0 | – | – | 0 | 0 |",
         ], lines);
     }
 
@@ -46,9 +50,11 @@ public sealed class PlaytestReportTests
             PlaytestReport.Plot(Rows, png);
             using var image = SkiaSharp.SKBitmap.Decode(png);
             Assert.Equal((1200, 540), (image.Width, image.Height));
-            // Level 2's dot (band 1-10 blue) stands where 26 launches are.
-            Assert.Contains(Enumerable.Range(0, image.Width).SelectMany(x => Enumerable.Range(0, image.Height).Select(y => image.GetPixel(x, y))),
-                c => c.Red == 0x2E && c.Green == 0x86 && c.Blue == 0xAB);
+            var pixels = Enumerable.Range(0, image.Width).SelectMany(x => Enumerable.Range(0, image.Height).Select(y => image.GetPixel(x, y))).ToList();
+            // The first band's dots are blue, the 401-700 band's plum; a level that wedged the ball has an orange ring.
+            Assert.Contains(pixels, c => c.Red == 0x2E && c.Green == 0x86 && c.Blue == 0xAB);
+            Assert.Contains(pixels, c => c.Red == 0xB5 && c.Green == 0x5D && c.Blue == 0x8C);
+            Assert.Contains(pixels, c => c.Red == 0xE6 && c.Green == 0x7E && c.Blue == 0x22);
         }
         finally
         {
