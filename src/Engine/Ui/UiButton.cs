@@ -102,11 +102,13 @@ public sealed class UiToggle : UiButton
 
     protected override void Start() => Show(animate: false);
 
-    public void SetIsOn(bool on, bool notify = true)
+    /// <param name="notify">False sets the state without telling the listeners (a screen showing what is stored).</param>
+    /// <param name="animate">False puts the knob at its end at once.</param>
+    public void SetIsOn(bool on, bool notify = true, bool animate = true)
     {
         if (isOn == on) return;
         isOn = on;
-        Show(animate: true);
+        Show(animate && Awoken);
         if (!notify) return;
         foreach (var listener in onValueChanged.ToArray()) listener(on);
     }
