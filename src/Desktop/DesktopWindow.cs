@@ -94,6 +94,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             if (!_paused)
             {
                 _paused = true;
+                _runtime.Log.Info("the window is in the background; the game stands still");
                 _input.ReleaseAll();
                 _clock.Pause();
                 _pacer.Reset();
@@ -101,6 +102,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
+        if (_paused) _runtime.Log.Info("the window is in front again");
         _paused = false;
 
         var pp = GraphicsDevice.PresentationParameters;

@@ -28,7 +28,7 @@ public class UiButton : UiImage
     protected override void OnCloned() => onClick = new List<Action>(onClick);
 
     /// <summary>Calls the listeners as if clicked (the program pressing it).</summary>
-    public void Click()
+    public virtual void Click()
     {
         if (!interactable) return;
         // A listener may add or remove listeners; call the ones present now.
@@ -92,7 +92,13 @@ public sealed class UiToggle : UiButton
 
     private Tween? _slide;
 
-    public UiToggle() => AddListener(() => SetIsOn(!isOn));
+    /// <summary>Flips the switch, then tells the click listeners, which see the new state.</summary>
+    public override void Click()
+    {
+        if (!interactable) return;
+        SetIsOn(!isOn);
+        base.Click();
+    }
 
     protected override void OnCloned()
     {
