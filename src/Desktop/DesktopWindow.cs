@@ -28,6 +28,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private readonly FramePacer _pacer = new();
     private readonly int? _lastFrame;
     private int _displayRate = -1;
+    private bool _closing;
     private QuadBatch? _batch;
     private bool _paused;
     private bool _hasFrame;
@@ -86,8 +87,20 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         _batch = null;
     }
 
+    /// <summary>Asks MonoGame to close; it may still call Update once more, which then runs nothing.</summary>
+    private void Close()
+    {
+        _closing = true;
+        Exit();
+    }
+
     protected override void Update(XnaGameTime gameTime)
     {
+        if (_closing)
+        {
+            base.Update(gameTime);
+            return;
+        }
         // A scripted or screenshot run never waits for focus: under a bare X server nothing gives it any.
         if (!IsActive && !_options.Unattended)
         {
@@ -120,7 +133,20 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         _frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         _hasFrame = true;
         _framesRun++;
-        if (_runtime.QuitRequested) Exit();
+        // Pictures are taken as each frame is laid out, not when the window happens to draw:
+        // MonoGame may run two updates before its first draw.
+        if (_script is not null)
+            foreach (var shot in _script.ShotsAt(_framesRun - 1))
+                if (!SaveScreenshot(shot)) ExitCode = 1;
+        if (_framesRun >= _lastFrame)
+        {
+            // The cost of a frame in the window, for the benchmarks' notes: the game's frame, then drawing it.
+            double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
+            _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
+            if (_options.TakesScreenshot && !SaveScreenshot(_options.ScreenshotPath!)) ExitCode = 1;
+            Close();
+        }
+        if (_runtime.QuitRequested) Close();
         base.Update(gameTime);
     }
 
@@ -140,18 +166,6 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             _batch.Draw(_drawList, _runtime.Textures);
             _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
 
-            if (_script is not null)
-                foreach (var shot in _script.ShotsAt(_framesRun - 1))
-                    if (!SaveScreenshot(shot)) ExitCode = 1;
-
-            if (_framesRun >= _lastFrame)
-            {
-                // The cost of a frame in the window, for the benchmarks' notes: the game's frame, then drawing it.
-                double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
-                _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
-                if (_options.TakesScreenshot && !SaveScreenshot(_options.ScreenshotPath!)) ExitCode = 1;
-                Exit();
-            }
         }
         base.Draw(gameTime);
         Pace();
@@ -192,7 +206,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             var pixels = new byte[w * h * 4];
             target.GetData(pixels);
             SkiaRasterizer.WritePng(pixels, w, h, path);
-            _runtime.Log.Info($"screenshot of frame {_framesRun} saved to {path}");
+            _runtime.Log.Info($"screenshot of frame {_framesRun - 1} saved to {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
