@@ -86,9 +86,9 @@ public sealed class CatalogueScheduleTests : IDisposable
     }
 
     [Fact]
-    public void Every_generated_level_to_200_climbs_in_steps_a_full_launch_clears()
+    public void Every_generated_level_to_1000_climbs_in_steps_a_full_launch_clears()
     {
-        for (var level = 2; level <= 200; level++)
+        for (var level = 2; level <= 1000; level++)
         {
             _rig.Build(level);
             if (_rig.IsIntroduction) continue;
