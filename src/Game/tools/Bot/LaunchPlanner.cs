@@ -183,6 +183,12 @@ public sealed class LaunchPlanner
         var v = velocity;
         var camera = s.CameraY;
         const float r = BallRadius;
+        // Boxes the ball is inside already (a shielded or thrown ball passing through a bar; more than the
+        // touch of a ball resting on one) do not stop it until it has come out of them: otherwise every
+        // arc from there would end where it starts.
+        List<LayoutBox>? inside = null;
+        foreach (var box in near)
+            if (!box.Trigger && Overlaps(p, r - 0.05f, box)) (inside ??= []).Add(box);
         for (var t = 0f; t < TraceSeconds; t += TraceStep)
         {
             v.Y -= (v.Y > 0f ? RiseGravity : FallGravity) * TraceStep;
@@ -194,7 +200,12 @@ public sealed class LaunchPlanner
             if (p.Y + r >= camera + ViewHalfHeight) return (ArcEnd.Ceiling, p);
             foreach (var box in near)
             {
-                if (!Overlaps(p, r, box)) continue;
+                if (!Overlaps(p, r, box))
+                {
+                    inside?.Remove(box);
+                    continue;
+                }
+                if (inside is not null && inside.Contains(box)) continue;
                 if (box.Tag is "thorn" or "thornX") return (ArcEnd.Thorn, p);
                 if (box.Trigger)
                 {
