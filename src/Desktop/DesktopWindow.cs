@@ -23,6 +23,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private readonly FrameClock _clock;
     private readonly InputFeed _input;
     private readonly ReplayDriver? _replay;
+    private readonly WindowBench? _bench;
     private QuadBatch? _batch;
     private bool _paused;
     private bool _hasFrame;
@@ -30,9 +31,10 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private Point _windowedSize;
 
-    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null)
+    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null, WindowBench? bench = null)
     {
         _replay = replay;
+        _bench = bench;
         _runtime = runtime;
         _options = options;
         _windowedSize = new Point(runtime.Screen.Width, runtime.Screen.Height);
@@ -40,7 +42,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = _windowedSize.X,
             PreferredBackBufferHeight = _windowedSize.Y,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = bench is null,
             // Borderless fullscreen at the desktop's resolution: quick to switch, no mode change.
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
@@ -50,7 +52,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Slingsong";
         Window.AllowUserResizing = true;
         // A replay is recorded on the fixed clock: its frames must be the same length to play the same.
-        _clock = new FrameClock { Fixed = options.TakesScreenshot || replay is not null };
+        _clock = new FrameClock { Fixed = options.TakesScreenshot || replay is not null || bench is not null };
         _input = new InputFeed(runtime.Input);
     }
 
@@ -80,8 +82,14 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(XnaGameTime gameTime)
     {
-        // A screenshot run never waits for focus: under a bare X server nothing gives it any.
-        if (!IsActive && !_options.TakesScreenshot)
+        if (_bench is not null && _bench.FrameStarted())
+        {
+            _bench.Report();
+            Exit();
+            return;
+        }
+        // A screenshot or bench run never waits for focus: under a bare X server nothing gives it any.
+        if (!IsActive && !_options.TakesScreenshot && _bench is null)
         {
             if (!_paused)
             {

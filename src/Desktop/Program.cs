@@ -3,6 +3,19 @@ using Slingsong.Game;
 
 // The desktop build of the game: the game sets itself up on an engine, the
 // window runs it. Command-line tools of the game exit before any window opens.
+var bench = WindowBench.FromArgs(ref args, out var benchError);
+if (benchError is not null)
+{
+    Console.Error.WriteLine($"Slingsong: {benchError}");
+    return 2;
+}
+if (bench is { Bare: true })
+{
+    using var bare = new BareWindow(540, 960, bench);
+    bare.Run();
+    return 0;
+}
+
 if (!HostOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine($"Slingsong: {error}");
@@ -20,7 +33,8 @@ Slingsong.Engine.Runtime? runtime;
 int? toolExit = null;
 try
 {
-    runtime = replay is not null
+    runtime = bench is not null ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+        : replay is not null
         ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
         : GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
 }
@@ -35,7 +49,7 @@ using (runtime)
 {
     try
     {
-        using var window = new DesktopWindow(runtime, options, replay);
+        using var window = new DesktopWindow(runtime, options, replay, bench);
         window.Run();
         return window.ExitCode;
     }

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using Slingsong.Engine;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Storage;
+using Slingsong.Game;
+using Slingsong.Game.Flow;
+
+namespace Slingsong.Desktop;
+
+/// <summary>
+/// <c>--bench-frames N [--bench-level L] [--bare]</c>: the window runs uncapped (no vertical sync) on the
+/// fixed 1/60 s clock, a level in play with a store of its own, and prints the median time from one frame's
+/// start to the next over N frames, after a warm-up that lets the JIT reach its optimised tier. With
+/// <c>--bare</c> the window only clears and presents: the baseline that the game's frame is set against.
+/// <c>--bench-frames 1</c> also tells, on its first line, how long the process took to its first frame.
+/// </summary>
+internal sealed class WindowBench
+{
+    public const int DefaultLevel = 12;
+
+    private readonly List<long> _stamps;
+    private readonly int _frames;
+    private readonly int _warmup;
+
+    private WindowBench(int frames, int level, bool bare)
+    {
+        _frames = frames;
+        Level = level;
+        Bare = bare;
+        // Short runs (a start-up measure) skip the warm-up: they are about the first frame.
+        _warmup = frames <= 1 ? 0 : Math.Clamp(frames / 2, 60, 600);
+        _stamps = new List<long>(_warmup + frames + 1);
+    }
+
+    public int Level { get; }
+    public bool Bare { get; }
+
+    /// <summary>Takes this mode's options out of <paramref name="args"/>; null when the mode is not asked for.</summary>
+    public static WindowBench? FromArgs(ref string[] args, out string? error)
+    {
+        error = null;
+        int? frames = null;
+        var level = DefaultLevel;
+        var bare = false;
+        var rest = new List<string>(args.Length);
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--bench-frames":
+                    if (!TryCount(args, ++i, out var n))
+                    {
+                        error = "--bench-frames needs a whole number of frames of at least 1, e.g. --bench-frames 600";
+                        return null;
+                    }
+                    frames = n;
+                    break;
+                case "--bench-level":
+                    if (!TryCount(args, ++i, out level))
+                    {
+                        error = "--bench-level needs a level number of at least 1, e.g. --bench-level 200";
+                        return null;
+                    }
+                    break;
+                case "--bare":
+                    bare = true;
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        if (frames is null)
+        {
+            if (bare || rest.Count != args.Length) error = "--bench-level and --bare only go with --bench-frames N";
+            return null;
+        }
+        args = rest.ToArray();
+        return new WindowBench(frames.Value, level, bare);
+    }
+
+    private static bool TryCount(string[] args, int at, out int value)
+    {
+        value = 0;
+        return at < args.Length && int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+    }
+
+    /// <summary>An engine with the game on an in-memory store at the bench level, opening in play.</summary>
+    public Runtime CreateRuntime(Func<Log, Func<double>, Slingsong.Engine.Audio.IAudioOutput> audio)
+    {
+        var log = new Log();
+        Runtime? runtime = null;
+        Func<double> clock = () => runtime?.Time.RealTime ?? 0;
+        runtime = new Runtime(new RuntimeOptions { Log = log, Seed = 1, Audio = audio(log, clock) });
+        var store = SettingsStore.InMemory();
+        store.SetInt(StoreKeys.Level, Level);
+        GameApp.Install(runtime, store);
+        Saves.MenuState = Saves.MenuStates.level;
+        runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
+        return runtime;
+    }
+
+    /// <summary>Called at the start of every frame; true once the last measured frame has begun.</summary>
+    public bool FrameStarted()
+    {
+        _stamps.Add(Stopwatch.GetTimestamp());
+        // The second frame starts once the first has been presented.
+        if (_stamps.Count == 2)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame after {sinceStart.TotalMilliseconds:0.0} ms"));
+            Console.Out.Flush();
+        }
+        return _stamps.Count > Math.Max(1, _warmup + _frames);
+    }
+
+    /// <summary>Prints the median frame-to-frame time of the measured frames.</summary>
+    public void Report()
+    {
+        var measured = _stamps.Count - 1 - _warmup;
+        if (measured < 1) return;
+        var gaps = new double[measured];
+        for (var i = 0; i < measured; i++)
+            gaps[i] = (_stamps[_warmup + i + 1] - _stamps[_warmup + i]) * 1000.0 / Stopwatch.Frequency;
+        Array.Sort(gaps);
+        var median = measured % 2 == 1 ? gaps[measured / 2] : (gaps[measured / 2 - 1] + gaps[measured / 2]) / 2;
+        var what = Bare ? "bare window" : $"level {Level}";
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {_warmup} warm-up frames)"));
+    }
+}
