@@ -36,6 +36,10 @@ internal sealed class WindowBench
     public int Level { get; }
     public bool Bare { get; }
 
+    /// <summary>Uncapped frames on the fixed clock that never end the run and record nothing: for a benchmark host
+    /// that drives the window one frame at a time.</summary>
+    public static WindowBench Endless(int level, bool bare) => new(0, level, bare);
+
     /// <summary>Takes this mode's options out of <paramref name="args"/>; null when the mode is not asked for.</summary>
     public static WindowBench? FromArgs(ref string[] args, out string? error)
     {
@@ -104,6 +108,7 @@ internal sealed class WindowBench
     /// <summary>Called at the start of every frame; true once the last measured frame has begun.</summary>
     public bool FrameStarted()
     {
+        if (_frames == 0) return false;
         _stamps.Add(Stopwatch.GetTimestamp());
         // The second frame starts once the first has been presented.
         if (_stamps.Count == 2)

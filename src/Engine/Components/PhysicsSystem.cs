@@ -34,6 +34,8 @@ public sealed class PhysicsSystem : IDisposable
         set => _world.Gravity = value;
     }
 
+    internal PhysicsWorld World => _world;
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 

@@ -149,6 +149,13 @@ public sealed class Runtime : IDisposable
         Compact();
     }
 
+    /// <summary>The fixed-step callbacks of one step without the step itself, for benchmarks that step physics alone.</summary>
+    internal void RunFixedUpdates()
+    {
+        FlushStarts();
+        Call(_fixedUpdaters, static b => b.RunFixedUpdate());
+    }
+
     /// <summary>Lays out the current picture without running a frame (screenshots, previews).</summary>
     public void Draw(DrawList into) => _renderer.Draw(into);
 

@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public LayerMatrix Layers { get; }
 
+    /// <summary>Aether's own world, for benchmarks that step it without this layer.</summary>
+    internal World Native => _native;
+
     /// <summary>Acceleration in units per second squared applied to every dynamic body, times its gravity scale.</summary>
     public Vector2 Gravity
     {
