@@ -37,6 +37,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _allBehaviours = new();
+    private readonly List<Drawable> _drawables = new();
+    private readonly List<GradientBackground> _skies = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _assembling = new();
@@ -311,6 +313,11 @@ public sealed class Runtime : IDisposable
 
     internal IReadOnlyList<Behaviour> AllBehaviours => _allBehaviours;
 
+    /// <summary>Every live drawable, in creation order: what the renderer walks instead of every behaviour.</summary>
+    internal List<Drawable> Drawables => _drawables;
+
+    internal List<GradientBackground> Skies => _skies;
+
     public void Dispose()
     {
         Audio.Dispose();
@@ -364,6 +371,8 @@ public sealed class Runtime : IDisposable
     {
         b.Serial = ++_serial;
         _allBehaviours.Add(b);
+        if (b is Drawable d) _drawables.Add(d);
+        else if (b is GradientBackground g) _skies.Add(g);
         var overrides = CallbackTable.For(b.GetType());
         if (overrides.FixedUpdate) _fixedUpdaters.Add(b);
         if (overrides.Update) _updaters.Add(b);
@@ -504,6 +513,8 @@ public sealed class Runtime : IDisposable
         _hasRemovals = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _allBehaviours.RemoveAll(static b => b.IsRemoved);
+        _drawables.RemoveAll(static b => b.IsRemoved);
+        _skies.RemoveAll(static b => b.IsRemoved);
         _fixedUpdaters.RemoveAll(static b => b.IsRemoved);
         _updaters.RemoveAll(static b => b.IsRemoved);
         _lateUpdaters.RemoveAll(static b => b.IsRemoved);

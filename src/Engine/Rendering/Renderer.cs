@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Slingsong.Engine.Rendering;
 
 /// <summary>Lays out one frame's picture into a <see cref="DrawList"/>: the sky, then the
-/// world through the main camera, then the screen-space UI.</summary>
+/// world through the main camera, then the screen-space UI. It walks the engine's list of
+/// drawables only (not every behaviour), and world drawables wholly outside the camera's
+/// view are left out before they are sorted.</summary>
 internal sealed class Renderer
 {
     private readonly Runtime _runtime;
@@ -43,15 +45,20 @@ internal sealed class Renderer
 
         _world.Clear();
         _screen.Clear();
-        GradientBackground? sky = null;
-        var all = _runtime.AllBehaviours;
+        var view = ctx.Camera is null ? default : ViewBounds.Of(ctx.Camera);
+        var all = _runtime.Drawables;
         for (var i = 0; i < all.Count; i++)
         {
-            var b = all[i];
-            if (!b.IsActiveAndEnabled || b.SceneObject.IsService) continue;
-            if (b is Drawable d) (d.ScreenSpace ? _screen : _world).Add(d);
-            else if (b is GradientBackground g) sky ??= g;
+            var d = all[i];
+            if (!d.EnabledCalled || d.IsRemoved || d.SceneObject.IsService) continue;
+            if (d.ScreenSpace) _screen.Add(d);
+            else if (ctx.Camera is not null && d.MayShow(view)) _world.Add(d);
         }
+
+        GradientBackground? sky = null;
+        var skies = _runtime.Skies;
+        for (var i = 0; i < skies.Count && sky is null; i++)
+            if (skies[i].EnabledCalled && !skies[i].IsRemoved && !skies[i].SceneObject.IsService) sky = skies[i];
 
         if (sky is not null) DrawSky(list, sky);
         if (ctx.Camera is not null)
@@ -66,22 +73,26 @@ internal sealed class Renderer
     private static void DrawSky(DrawList list, GradientBackground sky)
     {
         float w = list.Width, h = list.Height;
+        var opaque = sky.top.A >= 1f && sky.bottom.A >= 1f && (sky.middleAt is not (> 0f and < 1f) || sky.middle.A >= 1f);
+        list.CoversSurface = opaque;
+        var blend = opaque ? BlendMode.Opaque : BlendMode.Alpha;
         if (sky.middleAt is > 0f and < 1f)
         {
             var midY = h * (1f - sky.middleAt);
-            Band(list, 0, midY, w, sky.top, sky.middle);
-            Band(list, midY, h, w, sky.middle, sky.bottom);
+            Band(list, 0, midY, w, sky.top, sky.middle, blend);
+            Band(list, midY, h, w, sky.middle, sky.bottom, blend);
         }
         else
         {
-            Band(list, 0, h, w, sky.top, sky.bottom);
+            Band(list, 0, h, w, sky.top, sky.bottom, blend);
         }
     }
 
-    private static void Band(DrawList list, float y0, float y1, float w, Color top, Color bottom)
+    private static void Band(DrawList list, float y0, float y1, float w, Color top, Color bottom, BlendMode blend)
     {
         ref var q = ref list.Add();
         q.TextureId = TextureStore.White;
+        q.Blend = blend;
         q.P0 = new Vector2(0, y0);
         q.P1 = new Vector2(w, y0);
         q.P2 = new Vector2(w, y1);

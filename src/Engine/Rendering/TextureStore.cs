@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Slingsong.Engine.Rendering;
 
 /// <summary>
@@ -5,14 +7,33 @@ namespace Slingsong.Engine.Rendering;
 /// rasteriser (labels). A backend uploads each one to the GPU the first time it
 /// sees it and again whenever <see cref="TextureData.Version"/> changes.
 /// Pixels are premultiplied RGBA8, top row first.
+/// <para>
+/// A GPU backend calls <see cref="PackPending"/> before it draws: small textures that never change are
+/// then copied into shared atlas pages, so quads of many sprites can go out in one draw call. A packed
+/// texture keeps its own id and pixels (the CPU renderer reads those); <see cref="TextureData.Page"/>
+/// and its region say where the backend finds it instead.
+/// </para>
 /// </summary>
 public sealed class TextureStore
 {
     /// <summary>Id of the 1×1 white texture that solid quads use.</summary>
     public const int White = 0;
 
+    /// <summary>Side of an atlas page in pixels.</summary>
+    public const int PageSize = 2048;
+
+    /// <summary>Textures larger than this on either side stay on their own.</summary>
+    public const int MaxPackedSide = 512;
+
+    /// <summary>Edge pixels repeated around every packed texture, so linear filtering at its border
+    /// samples its own edge, as a texture of its own clamped would.</summary>
+    public const int Padding = 2;
+
     private readonly List<TextureData?> _textures = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private readonly List<int> _toPack = new();
+    private readonly List<int> _pages = new();
+    private int _shelfX, _shelfY, _shelfHeight;
 
     public TextureStore()
     {
@@ -21,7 +42,11 @@ public sealed class TextureStore
 
     public int Count => _textures.Count;
 
-    public int Add(string name, int width, int height, byte[] pixels)
+    /// <summary>Atlas pages made so far.</summary>
+    public int PageCount => _pages.Count;
+
+    /// <param name="packable">False for a texture that will change (a label): it stays on its own.</param>
+    public int Add(string name, int width, int height, byte[] pixels, bool packable = true)
     {
         if (pixels.Length != width * height * 4)
         {
@@ -30,14 +55,18 @@ public sealed class TextureStore
         var id = _textures.Count;
         _textures.Add(new TextureData(id, name, width, height, pixels));
         _byName[name] = id;
+        if (packable && width > 0 && height > 0 && width <= MaxPackedSide && height <= MaxPackedSide) _toPack.Add(id);
         return id;
     }
 
-    /// <summary>Replaces the pixels of a texture (a label whose text changed).</summary>
+    /// <summary>Replaces the pixels of a texture (a label whose text changed). A texture that changes
+    /// leaves its atlas page and is drawn on its own from then on.</summary>
     public void Update(int id, int width, int height, byte[] pixels)
     {
         var t = _textures[id] ?? throw new InvalidOperationException($"texture {id} was released");
         t.Replace(width, height, pixels);
+        t.Page = -1;
+        _toPack.Remove(id);
     }
 
     public void Release(int id)
@@ -47,11 +76,88 @@ public sealed class TextureStore
         if (t is null) return;
         _byName.Remove(t.Name);
         _textures[id] = null;
+        _toPack.Remove(id);
     }
 
     public TextureData? Get(int id) => (uint)id < (uint)_textures.Count ? _textures[id] : null;
 
     public bool TryFind(string name, out int id) => _byName.TryGetValue(name, out id);
+
+    /// <summary>Copies the textures added since the last call into atlas pages, tallest first on shelves.</summary>
+    public void PackPending()
+    {
+        if (_toPack.Count == 0) return;
+        _toPack.Sort(TallestFirst);
+        TextureData? page = _pages.Count > 0 ? _textures[_pages[^1]] : null;
+        foreach (var id in _toPack)
+        {
+            var t = _textures[id];
+            if (t is null) continue;
+            int w = t.Width + 2 * Padding, h = t.Height + 2 * Padding;
+            if (page is null || !Reserve(w, h, out var x, out var y))
+            {
+                page = NewPage();
+                Reserve(w, h, out x, out y);
+            }
+            Blit(t, page, x + Padding, y + Padding);
+            t.Page = page.Id;
+            t.PageUvMin = new Vector2((float)(x + Padding) / PageSize, (float)(y + Padding) / PageSize);
+            t.PageUvSize = new Vector2((float)t.Width / PageSize, (float)t.Height / PageSize);
+        }
+        _toPack.Clear();
+        page?.Replace(PageSize, PageSize, page.Pixels);
+    }
+
+    private int TallestFirst(int a, int b)
+    {
+        var c = (_textures[b]?.Height ?? 0).CompareTo(_textures[a]?.Height ?? 0);
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    private TextureData NewPage()
+    {
+        var id = _textures.Count;
+        var page = new TextureData(id, $"atlas#{_pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]);
+        _textures.Add(page);
+        _pages.Add(id);
+        _shelfX = _shelfY = _shelfHeight = 0;
+        return page;
+    }
+
+    private bool Reserve(int w, int h, out int x, out int y)
+    {
+        if (_shelfX + w > PageSize)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        x = _shelfX;
+        y = _shelfY;
+        if (_shelfY + h > PageSize) return false;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>Copies the texture to (x, y) of the page and repeats its edge rows and columns into the padding.</summary>
+    private static void Blit(TextureData t, TextureData page, int x, int y)
+    {
+        var src = t.Pixels.AsSpan();
+        var dst = page.Pixels.AsSpan();
+        int w = t.Width, h = t.Height, stride = PageSize * 4;
+        for (var row = -Padding; row < h + Padding; row++)
+        {
+            var from = src.Slice(Math.Clamp(row, 0, h - 1) * w * 4, w * 4);
+            var at = (y + row) * stride + x * 4;
+            from.CopyTo(dst.Slice(at, w * 4));
+            for (var p = 1; p <= Padding; p++)
+            {
+                from[..4].CopyTo(dst.Slice(at - p * 4, 4));
+                from[^4..].CopyTo(dst.Slice(at + (w - 1 + p) * 4, 4));
+            }
+        }
+    }
 }
 
 public sealed class TextureData
@@ -73,6 +179,14 @@ public sealed class TextureData
 
     /// <summary>Bumped on every change of the pixels.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Id of the atlas page that holds a copy of this texture, or -1 when it is drawn on its own.</summary>
+    public int Page { get; internal set; } = -1;
+
+    /// <summary>Where the texture sits in its page, in the page's texture coordinates.</summary>
+    public Vector2 PageUvMin { get; internal set; }
+
+    public Vector2 PageUvSize { get; internal set; }
 
     internal void Replace(int width, int height, byte[] pixels)
     {
