@@ -24,6 +24,9 @@ public abstract class Collider2D : Behaviour
     internal int SyncedVersion = -1;
     internal Vector3 BuiltScale;
 
+    /// <summary>When the collider joined physics; moved colliders are synced in this order, as they always were.</summary>
+    internal long AttachOrder;
+
     /// <summary>The body this collider moves with, if any.</summary>
     public Rigidbody2D? attachedRigidbody => Owner;
 

@@ -19,6 +19,9 @@ public sealed class PhysicsSystem : IDisposable
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _toBuild = new();
+    private readonly List<SceneObject> _moved = new();
+    private readonly List<Collider2D> _movedColliders = new();
+    private long _attachCount;
     private readonly Collision _collision = new();
 
     internal PhysicsSystem(Runtime runtime)
@@ -77,6 +80,7 @@ public sealed class PhysicsSystem : IDisposable
     internal void Attach(Collider2D c)
     {
         if (_colliders.Contains(c)) return;
+        c.AttachOrder = ++_attachCount;
         _colliders.Add(c);
         MarkRebuild(c);
     }
@@ -102,6 +106,9 @@ public sealed class PhysicsSystem : IDisposable
     internal void OnDestroyed(SceneObject o) => OnDestroyRequested(o);
 
     private int _stepsLeft;
+
+    /// <summary>Told by a transform that carries colliders with bodies of their own that it moved.</summary>
+    internal void NoteMoved(SceneObject o) => _moved.Add(o);
 
     /// <summary>Told by the frame loop how many steps this frame will take.</summary>
     internal void BeginFrame(int steps) => _stepsLeft = steps;
@@ -149,6 +156,7 @@ public sealed class PhysicsSystem : IDisposable
         {
             var pose = Pose2D.Of(c.Transform);
             c.OwnBody = _world.CreateBody(BodyKind.Static, pose.Position, pose.AngleDegrees, c);
+            c.SceneObject.OwnBodyColliders++;
             c.Shape = c.Build(c.OwnBody, Matrix3x2.Identity, pose.Scale);
             c.BuiltScale = new Vector3(pose.Scale, 1f);
             c.Owner = null;
@@ -162,6 +170,7 @@ public sealed class PhysicsSystem : IDisposable
         {
             _world.DestroyBody(c.OwnBody);
             c.OwnBody = null;
+            c.SceneObject.OwnBodyColliders--;
         }
         else if (c.Shape is not null && !c.Shape.IsDestroyed)
         {
@@ -204,12 +213,15 @@ public sealed class PhysicsSystem : IDisposable
                 body.MoveTo(Vector2.Lerp(rb.GlideFrom, rb.GlideTo, t), rb.GlideFromAngle + turn * t);
             }
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        CollectMovedColliders();
+        for (var i = 0; i < _movedColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _movedColliders[i];
             if (c.OwnBody is null || c.Transform.Version == c.SyncedVersion) continue;
             var pose = Pose2D.Of(c.Transform);
-            if (!NearlyEqual(pose.Scale, new Vector2(c.BuiltScale.X, c.BuiltScale.Y)))
+            var built = new Vector2(c.BuiltScale.X, c.BuiltScale.Y);
+            var now = c.Shape is null ? built : built * c.Shape.Scale;
+            if (!NearlyEqual(pose.Scale, now) && !Reshape(c, pose.Scale / built))
             {
                 _toBuild.Add(c);
                 continue;
@@ -217,7 +229,50 @@ public sealed class PhysicsSystem : IDisposable
             c.OwnBody.Teleport(pose.Position, pose.AngleDegrees);
             c.SyncedVersion = c.Transform.Version;
         }
+        _movedColliders.Clear();
         BuildPending();
+    }
+
+    /// <summary>The colliders with bodies of their own whose objects moved since the last step, in the order they joined.</summary>
+    private void CollectMovedColliders()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var o = _moved[i];
+            o.PhysicsMoved = false;
+            var list = o.BehaviourList;
+            for (var j = 0; j < list.Count; j++)
+                if (list[j] is Collider2D { OwnBody: not null, IsRemoved: false } c) _movedColliders.Add(c);
+        }
+        _moved.Clear();
+        // Insertion sort: a handful of colliders, mostly in order already, and no comparer to allocate.
+        for (var i = 1; i < _movedColliders.Count; i++)
+        {
+            var c = _movedColliders[i];
+            var j = i - 1;
+            while (j >= 0 && _movedColliders[j].AttachOrder > c.AttachOrder)
+            {
+                _movedColliders[j + 1] = _movedColliders[j];
+                j--;
+            }
+            _movedColliders[j + 1] = c;
+        }
+    }
+
+    /// <summary>Rescales a collider on its own body where it stands (a platform spinning about y narrows);
+    /// false when the shape cannot take the scale and must be built afresh.</summary>
+    private static bool Reshape(Collider2D c, Vector2 ratio)
+    {
+        if (c.Shape is null || c.Shape.IsDestroyed) return false;
+        try
+        {
+            c.Shape.Resize(ratio);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     private void SyncFromBodies()

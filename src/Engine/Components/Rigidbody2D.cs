@@ -74,14 +74,31 @@ public sealed class Rigidbody2D : Behaviour
 
     protected override void OnDisable() => Runtime.Physics.Detach(this);
 
+    // What the body was last given, so the settings reach Aether only when one of them changes.
+    private PhysicsBody? _appliedTo;
+    private float _appliedGravity, _appliedDamping, _appliedMass;
+    private bool _appliedFixedRotation, _appliedBullet;
+
     internal void ApplySettings()
     {
         if (Body is null) return;
+        var bullet = continuous && bodyType == BodyKind.Dynamic;
+        if (ReferenceEquals(_appliedTo, Body) && _appliedGravity == gravityScale && _appliedFixedRotation == fixedRotation
+            && _appliedDamping == linearDamping && _appliedBullet == bullet && _appliedMass == mass)
+        {
+            return;
+        }
         Body.GravityScale = gravityScale;
         Body.FixedRotation = fixedRotation;
         Body.LinearDamping = linearDamping;
-        Body.IsBullet = continuous && bodyType == BodyKind.Dynamic;
+        Body.IsBullet = bullet;
         if (mass > 0f) Body.SetMass(mass);
+        _appliedTo = Body;
+        _appliedGravity = gravityScale;
+        _appliedFixedRotation = fixedRotation;
+        _appliedDamping = linearDamping;
+        _appliedBullet = bullet;
+        _appliedMass = mass;
     }
 
     internal void RestoreVelocity()

@@ -30,6 +30,7 @@ public class SpriteRenderer : Drawable
     public Vector2 DrawSize => size == Vector2.Zero ? sprite?.Size ?? Vector2.One : size;
 
     // The world-space box of the last layout, kept while the transform, sprite and size stand still.
+    private Transform? _boundsTransform;
     private int _boundsVersion = -1;
     private Sprite? _boundsSprite;
     private Vector2 _boundsSize;
@@ -40,7 +41,7 @@ public class SpriteRenderer : Drawable
         if (sprite is null || color.A <= 0f) return false;
         var t = Transform;
         var s = DrawSize;
-        if (t.Version != _boundsVersion || !ReferenceEquals(sprite, _boundsSprite) || s != _boundsSize)
+        if (!ReferenceEquals(t, _boundsTransform) || t.Version != _boundsVersion || !ReferenceEquals(sprite, _boundsSprite) || s != _boundsSize)
         {
             var x0 = -sprite.Pivot.X * s.X;
             var y0 = -sprite.Pivot.Y * s.Y;
@@ -51,6 +52,7 @@ public class SpriteRenderer : Drawable
             var d = Vector3.Transform(new Vector3(x0, y0 + s.Y, 0), m);
             _boundsMin = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
             _boundsMax = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+            _boundsTransform = t;
             _boundsVersion = t.Version;
             _boundsSprite = sprite;
             _boundsSize = s;

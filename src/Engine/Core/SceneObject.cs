@@ -70,6 +70,12 @@ public sealed class SceneObject
     /// <summary>Still being assembled (scene build or a copy in progress): no callbacks yet.</summary>
     internal bool Assembling { get; set; }
 
+    /// <summary>Colliders on this object that have a static body of their own, which must follow the transform.</summary>
+    internal int OwnBodyColliders;
+
+    /// <summary>Set when the transform moved since physics last looked; the object is then in its moved list.</summary>
+    internal bool PhysicsMoved;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy

@@ -169,6 +169,13 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        var o = SceneObject;
+        if (o.OwnBodyColliders > 0 && !o.PhysicsMoved && o.Runtime is { } runtime)
+        {
+            // Physics looks only at what moved, not at every collider of a tall level each step.
+            o.PhysicsMoved = true;
+            runtime.Physics.NoteMoved(o);
+        }
         var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
