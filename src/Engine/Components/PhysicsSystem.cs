@@ -39,6 +39,9 @@ public sealed class PhysicsSystem : IDisposable
 
     internal PhysicsWorld World => _world;
 
+    /// <summary>Managed bytes allocated inside Aether's step so far (see <see cref="PhysicsWorld.BytesAllocatedInAether"/>).</summary>
+    public long BytesAllocatedInAether => _world.BytesAllocatedInAether;
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 

@@ -11,17 +11,8 @@ internal sealed class Renderer
     private readonly Runtime _runtime;
     private readonly List<Drawable> _world = new();
     private readonly List<Drawable> _screen = new();
-    // A comparer object, not a lambda: sorting with a Comparison wraps it anew on every call.
-    private sealed class DrawOrder : IComparer<Drawable>
-    {
-        public int Compare(Drawable? a, Drawable? b)
-        {
-            var c = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
-        }
-    }
-
-    private static readonly DrawOrder Order = new();
+    // Scratch for the merge sort, grown as needed and kept.
+    private Drawable[] _scratch = new Drawable[64];
 
     private readonly RenderContext _ctx;
 
@@ -63,11 +54,44 @@ internal sealed class Renderer
         if (sky is not null) DrawSky(list, sky);
         if (ctx.Camera is not null)
         {
-            _world.Sort(Order);
+            SortByOrder(_world);
             foreach (var d in _world) d.Emit(ctx);
         }
-        _screen.Sort(Order);
+        SortByOrder(_screen);
         foreach (var d in _screen) d.Emit(ctx);
+    }
+
+    /// <summary>
+    /// Orders by <see cref="Drawable.sortingOrder"/>, keeping creation order among equals. The lists are
+    /// gathered in creation order, so a stable sort on the order alone is enough. A merge sort of our own:
+    /// the framework's sort with a comparer makes a delegate on every call, which is garbage every frame.
+    /// </summary>
+    private void SortByOrder(List<Drawable> list)
+    {
+        var n = list.Count;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++) sorted = list[i - 1].sortingOrder <= list[i].sortingOrder;
+        if (sorted) return;
+        if (_scratch.Length < n) _scratch = new Drawable[Math.Max(n, _scratch.Length * 2)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var from = items;
+        var to = _scratch.AsSpan(0, n);
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = from[b].sortingOrder < from[a].sortingOrder ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            var swap = from;
+            from = to;
+            to = swap;
+        }
+        if (from != items) from.CopyTo(items);
+        Array.Clear(_scratch, 0, n);
     }
 
     private static void DrawSky(DrawList list, GradientBackground sky)
