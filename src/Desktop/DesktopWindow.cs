@@ -125,11 +125,14 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(XnaColor.Black);
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, Math.Max(1, _drawList.Width), Math.Max(1, _drawList.Height));
+        // The bars need black; a picture that covers the whole back buffer by itself needs no clear beneath it.
+        var covered = _hasFrame && _drawList.CoversSurface && box.X == 0 && box.Y == 0
+                      && box.Width == pp.BackBufferWidth && box.Height == pp.BackBufferHeight;
+        if (!covered) GraphicsDevice.Clear(XnaColor.Black);
         if (_hasFrame)
         {
             // Drawn straight at the window's pixel size, so edges stay sharp when the window is large.
-            var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _drawList.Width, _drawList.Height);
             GraphicsDevice.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             _batch.Draw(_drawList, _runtime.Textures);

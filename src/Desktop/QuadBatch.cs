@@ -20,11 +20,16 @@ internal sealed class QuadBatch : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+
+    // Opaque quads (the sky) are plain gradients of their corner colours on the white texture, so they are
+    // shaded without sampling any texture: the full-screen pass costs a software renderer much less.
+    private readonly BasicEffect _flat;
     private readonly GpuTextures _textures;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
     private int _quads;
     private Texture2D? _batchTexture;
+    private Texture2D? _whitePage;
     private bool _batchOpaque;
     private int _frames;
 
@@ -38,6 +43,14 @@ internal sealed class QuadBatch : IDisposable
         _effect = new BasicEffect(device)
         {
             TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+        };
+        _flat = new BasicEffect(device)
+        {
+            TextureEnabled = false,
             VertexColorEnabled = true,
             LightingEnabled = false,
             World = Matrix.Identity,
@@ -68,6 +81,9 @@ internal sealed class QuadBatch : IDisposable
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Width, list.Height, 0, 0, 1);
+        _flat.Projection = _effect.Projection;
+
+        _whitePage = Resolve(store, TextureStore.White, out var whiteTexture, out _, out _) ? whiteTexture : null;
 
         // The clear colour as a quad, so that it fills the letterboxed area only; not needed when the
         // picture's first quads cover it opaquely anyway (the sky).
@@ -137,8 +153,9 @@ internal sealed class QuadBatch : IDisposable
             _quads = 0;
             return;
         }
-        _effect.Texture = _batchTexture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        var effect = _batchOpaque && ReferenceEquals(_batchTexture, _whitePage) ? _flat : _effect;
+        if (effect == _effect) _effect.Texture = _batchTexture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
@@ -154,6 +171,7 @@ internal sealed class QuadBatch : IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _flat.Dispose();
         _textures.Dispose();
     }
 }
