@@ -59,12 +59,22 @@ public sealed class SoundBank
         return bank;
     }
 
+    // Decoded samples never change, so every engine in the process (the window, a bot's tries, tools) shares one
+    // copy of each file's; a file that could not be read is remembered as such, and said once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClipData?>> Decoded = new(StringComparer.Ordinal);
+
     private static AudioClip? ReadClip(string path, string name, Engine.Diagnostics.Log log)
+    {
+        var data = Decoded.GetOrAdd(Path.GetFullPath(path) + "|" + name, _ => new Lazy<AudioClipData?>(() => Decode(path, name, log))).Value;
+        return data is null ? null : new AudioClip(data);
+    }
+
+    private static AudioClipData? Decode(string path, string name, Engine.Diagnostics.Log log)
     {
         try
         {
             using var stream = File.OpenRead(path);
-            return new AudioClip(WavFile.Read(stream, name));
+            return WavFile.Read(stream, name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or WavFormatException)
         {

@@ -46,7 +46,7 @@ public static class LevelBall
         // The shield comes first among the children: its animator is the one the shield routine takes.
         var shield = runtime.CreateObject("Shield", ball);
         var shieldRenderer = shield.AddBehaviour<SpriteRenderer>();
-        shieldRenderer.sprite = ShapePainter.AddSprite(textures, "ball-shield", 160, 160, 1.3f, 1.3f, PaintShield);
+        shieldRenderer.sprite = ShapePainter.AddSharedSprite(textures, "ball-shield", 160, 160, 1.3f, 1.3f, PaintShield);
         shieldRenderer.color = Color.FromHex("#7FD8FFDD");
         shieldRenderer.sortingOrder = 25;
         var blink = shield.AddBehaviour<Animator>();
@@ -61,7 +61,7 @@ public static class LevelBall
         var glow = runtime.CreateObject("Glow", ball);
         glow.Tag = "glow";
         var glowRenderer = glow.AddBehaviour<SpriteRenderer>();
-        glowRenderer.sprite = ShapePainter.AddSprite(textures, "ball-glow", 128, 128, 1.5f, 1.5f, PaintGlow);
+        glowRenderer.sprite = ShapePainter.AddSharedSprite(textures, "ball-glow", 128, 128, 1.5f, 1.5f, PaintGlow);
         glowRenderer.color = Color.FromHex("#FFF1B8B0");
         glowRenderer.blend = BlendMode.Additive;
         glowRenderer.sortingOrder = 18;
@@ -74,7 +74,7 @@ public static class LevelBall
         var arrowSprite = runtime.CreateObject("ArrowSprite", arrowObject);
         // The sprite's pivot is its left end, so scaling x stretches it away from the ball.
         var arrowRenderer = arrowSprite.AddBehaviour<SpriteRenderer>();
-        var painted = ShapePainter.AddSprite(textures, "ball-arrow", 256, 64, 1.6f, 0.4f, PaintArrow);
+        var painted = ShapePainter.AddSharedSprite(textures, "ball-arrow", 256, 64, 1.6f, 0.4f, PaintArrow);
         arrowRenderer.sprite = painted with { Pivot = new Vector2(-0.35f, 0.5f) };
         arrowRenderer.color = Color.FromHex("#FFFFFFE6");
         arrowRenderer.sortingOrder = 30;
@@ -111,7 +111,7 @@ public static class LevelBall
 
     public static Effects BuildEffects(Runtime runtime)
     {
-        var spark = ShapePainter.AddSprite(runtime.Textures, "fx-spark", 64, 64, 1f, 1f, PaintSpark);
+        var spark = ShapePainter.AddSharedSprite(runtime.Textures, "fx-spark", 64, 64, 1f, 1f, PaintSpark);
         return new Effects(
             Burst(runtime, "LaunchEffect", spark, "#FFFFFF", count: 10, speed: (1.5f, 3.5f), life: (0.2f, 0.45f), size: (0.08f, 0.18f)),
             Burst(runtime, "BlipEffect", spark, "#FFE8A3", count: 14, speed: (2f, 4.5f), life: (0.25f, 0.5f), size: (0.1f, 0.22f)),

@@ -123,7 +123,7 @@ public static class LevelScene
         o.Transform.Position = new Vector3(0f, StartPlatformY, 0f);
         var width = halfWidth * 2f;
         var renderer = o.AddBehaviour<SpriteRenderer>();
-        renderer.sprite = ShapePainter.AddSprite(runtime.Textures, "start-platform", 512, 40, width, 0.5f,
+        renderer.sprite = ShapePainter.AddSharedSprite(runtime.Textures, "start-platform", 512, 40, width, 0.5f,
             c => c.DrawRoundRect(new SkiaSharp.SKRect(2, 2, 510, 38), 18, 18, ShapePainter.Fill(SkiaSharp.SKColors.White)));
         renderer.color = Color.FromHex("#FFF4E0");
         renderer.sortingOrder = 5;
