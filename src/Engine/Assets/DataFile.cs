@@ -37,7 +37,25 @@ public static class DataFile
     }
 
     /// <summary>Reads and parses a file; <paramref name="displayName"/> is the name used in errors.</summary>
+    // A parsed file is immutable, so engines in one process (a bot's tries, tools) read each one once; a file
+    // written again since (a test's, a designer's) is told by its time and length and parsed afresh.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string Name), (DateTime Written, long Length, DataNode Node)> Parsed = new();
+
     public static DataNode Load(string path, string displayName)
+    {
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (info.Exists && Parsed.TryGetValue((full, displayName), out var cached)
+            && cached.Written == info.LastWriteTimeUtc && cached.Length == info.Length)
+        {
+            return cached.Node;
+        }
+        var node = LoadUncached(path, displayName);
+        if (info.Exists) Parsed[(full, displayName)] = (info.LastWriteTimeUtc, info.Length, node);
+        return node;
+    }
+
+    private static DataNode LoadUncached(string path, string displayName)
     {
         string text;
         try

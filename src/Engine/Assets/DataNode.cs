@@ -173,9 +173,11 @@ public readonly struct DataNode
     }
 
     /// <summary>The name of one of the enum's members, exactly as written in code.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> EnumNames = new();
+
     public object AsEnum(Type enumType)
     {
-        var names = Enum.GetNames(enumType);
+        var names = EnumNames.GetOrAdd(enumType, static t => Enum.GetNames(t));
         if (Kind == JsonValueKind.String)
         {
             var s = Element.GetString()!;

@@ -29,7 +29,7 @@ public sealed class UiKit
     public Sprite Rounded(int width, int height, float radius)
     {
         var name = $"ui-rounded-{width}x{height}-{radius}";
-        return ShapePainter.AddSprite(_runtime.Textures, name, width, height, width, height, c =>
+        return ShapePainter.AddSharedSprite(_runtime.Textures, name, width, height, width, height, c =>
         {
             using var fill = ShapePainter.Fill(SKColors.White);
             c.DrawRoundRect(new SKRect(0.5f, 0.5f, width - 0.5f, height - 0.5f), radius, radius, fill);
