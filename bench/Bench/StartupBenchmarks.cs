@@ -6,7 +6,7 @@ using BenchmarkDotNet.Engines;
 namespace Slingsong.Bench;
 
 /// <summary>
-/// Process start to the first presented frame: the game's executable opening on a level in play against the
+/// Process start to the first presented frame: the game's executable starting as a player starts it against the
 /// same executable opening a bare window (<c>--bench-frames 1 --bare</c>). Each run starts a fresh process and
 /// ends it once it has said its first frame is on screen. SLINGSONG_APP names the program to start (a published
 /// build); by default it is the Release build beside the sources, run through <c>dotnet</c>. Needs a display.
@@ -26,7 +26,7 @@ public class StartupBenchmarks
     public void Bare() => FirstFrame("--bare");
 
     [Benchmark(Description = "process start to first frame: the game")]
-    public void Game() => FirstFrame("--bench-level", "12");
+    public void Game() => FirstFrame();
 
     private void FirstFrame(params string[] extra)
     {

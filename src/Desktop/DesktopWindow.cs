@@ -17,12 +17,13 @@ namespace Slingsong.Desktop;
 /// </summary>
 internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 {
-    private readonly Runtime _runtime;
+    private readonly Task<Runtime> _starting;
+    private Runtime _runtime = null!;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DrawList _drawList = new();
     private readonly FrameClock _clock;
-    private readonly InputFeed _input;
+    private InputFeed _input = null!;
     private readonly ReplayDriver? _replay;
     private readonly WindowBench? _bench;
     private readonly WindowScript? _script;
@@ -38,15 +39,23 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private Point _windowedSize;
 
     public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null, WindowBench? bench = null)
+        : this(Task.FromResult(runtime), options, replay, script, bench)
+    {
+    }
+
+    /// <param name="starting">The engine, being built on another thread while the window opens: the window
+    /// takes it once its device is up, before its first frame.</param>
+    public DesktopWindow(Task<Runtime> starting, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null, WindowBench? bench = null)
     {
         _replay = replay;
         _bench = bench;
         _script = script;
         // A script ends after its last action, a screenshot after its frames, unless --frames says otherwise.
         _lastFrame = options.FrameCount ?? script?.EndFrame ?? (options.TakesScreenshot ? HostOptions.DefaultScreenshotFrames : null);
-        _runtime = runtime;
+        _starting = starting;
         _options = options;
-        _windowedSize = new Point(runtime.Screen.Width, runtime.Screen.Height);
+        var surface = new RuntimeOptions();
+        _windowedSize = new Point(surface.ScreenWidth, surface.ScreenHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedSize.X,
@@ -62,8 +71,10 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         // A replay is recorded on the fixed clock: its frames must be the same length to play the same.
         _clock = new FrameClock { Fixed = options.Unattended || bench is not null || replay is not null };
-        _input = new InputFeed(runtime.Input);
     }
+
+    /// <summary>The engine, once <see cref="Initialize"/> has taken it.</summary>
+    public Runtime Runtime => _runtime;
 
     /// <summary>Scripted, screenshot and bench runs: no waiting for focus, no pacing, no vertical sync.</summary>
     private bool Unattended => _options.Unattended || _bench is not null;
@@ -76,6 +87,9 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The device is up; the engine has been built alongside it, and the first frame needs it now.
+        _runtime = _starting.GetAwaiter().GetResult();
+        _input = new InputFeed(_runtime.Input);
         Window.ClientSizeChanged += OnClientSizeChanged;
         SizeTouchPanel();
 

@@ -16,6 +16,9 @@ if (bench is { Bare: true })
     return 0;
 }
 
+// Sounds, art and data start loading on worker threads now, while the window opens.
+if (Environment.GetEnvironmentVariable("NOWARM") is null) _ = Slingsong.Game.Flow.AssetWarmup.Start();
+
 if (!HostOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine($"Slingsong: {error}");
@@ -43,36 +46,66 @@ if (replayError is not null)
     return 1;
 }
 
-Slingsong.Engine.Runtime? runtime;
+Func<Slingsong.Engine.Runtime?> build;
 int? toolExit = null;
-try
-{
-    runtime = bench is not null ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : replay is not null
-        ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
-}
-catch (Exception e)
-{
-    Console.Error.WriteLine($"Slingsong could not start: {e}");
-    return 1;
-}
-if (runtime is null) return toolExit ?? 0;
+if (bench is { Level: not null }) build = () => bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock));
+else if (replay is not null) build = () => replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock));
+else build = () => GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
 
-using (runtime)
+if (bench is null && replay is null && (GameTools.Handles(options.GameArgs) || !GameApp.TryFirstScene(options.GameArgs, out _, out _)))
 {
+    // A tool, or a first scene that is not there: it runs (or says what is wrong) without a window.
     try
     {
-        using var window = new DesktopWindow(runtime, options, replay, script, bench);
-        window.Run();
-        // However the window closed, nothing the player did is left unsaved.
-        runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
-        return window.ExitCode;
+        using var none = build();
+        return toolExit ?? 0;
     }
     catch (Exception e)
     {
-        // No display, no OpenGL, or the engine failed outside its own guards.
-        runtime.Log.Error($"the window could not run: {e}");
+        Console.Error.WriteLine($"Slingsong could not start: {e}");
         return 1;
     }
+}
+
+// The window opens on this thread while the engine and its first scene are built on another.
+var starting = Task.Run(() => build() ?? throw new InvalidOperationException("the game made no engine"));
+try
+{
+    DesktopWindow window;
+    try
+    {
+        window = new DesktopWindow(starting, options, replay, script, bench);
+    }
+    catch (Exception e)
+    {
+        // No display: said in the game's log once the engine is there, as any other failure to run.
+        starting.GetAwaiter().GetResult().Log.Error($"the window could not open: {e}");
+        return 1;
+    }
+    using (window)
+    {
+        try
+        {
+            window.Run();
+            // However the window closed, nothing the player did is left unsaved.
+            window.Runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
+            return window.ExitCode;
+        }
+        catch (Exception e) when (starting.IsCompletedSuccessfully)
+        {
+            // No OpenGL, or the engine failed outside its own guards.
+            starting.Result.Log.Error($"the window could not run: {e}");
+            return 1;
+        }
+    }
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"Slingsong could not start: {(e is AggregateException a ? a.InnerException : e)}");
+    return 1;
+}
+finally
+{
+    // After the window, as before: its sound and textures go first.
+    if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
 }

@@ -10,20 +10,19 @@ namespace Slingsong.Desktop;
 
 /// <summary>
 /// <c>--bench-frames N [--bench-level L] [--bare]</c>: the window runs uncapped (no vertical sync) on the
-/// fixed 1/60 s clock, a level in play with a store of its own, and prints the median time from one frame's
-/// start to the next over N frames, after a warm-up that lets the JIT reach its optimised tier. With
-/// <c>--bare</c> the window only clears and presents: the baseline that the game's frame is set against.
-/// <c>--bench-frames 1</c> also tells, on its first line, how long the process took to its first frame.
+/// fixed 1/60 s clock and prints the median time from one frame's start to the next over N frames, after a
+/// warm-up that lets the JIT reach its optimised tier. With <c>--bench-level L</c> it is level L in play, with
+/// a store of its own; without, the app as it starts. With <c>--bare</c> the window only clears and presents:
+/// the baseline that the game's frame is set against. The first line tells how long the process took to its
+/// first frame on screen; <c>--bench-frames 1</c> stops there.
 /// </summary>
 internal sealed class WindowBench
 {
-    public const int DefaultLevel = 12;
-
     private readonly List<long> _stamps;
     private readonly int _frames;
     private readonly int _warmup;
 
-    private WindowBench(int frames, int level, bool bare)
+    private WindowBench(int frames, int? level, bool bare)
     {
         _frames = frames;
         Level = level;
@@ -33,19 +32,20 @@ internal sealed class WindowBench
         _stamps = new List<long>(_warmup + frames + 1);
     }
 
-    public int Level { get; }
+    /// <summary>The level in play, or null for the app as it starts.</summary>
+    public int? Level { get; }
     public bool Bare { get; }
 
     /// <summary>Uncapped frames on the fixed clock that never end the run and record nothing: for a benchmark host
     /// that drives the window one frame at a time.</summary>
-    public static WindowBench Endless(int level, bool bare) => new(0, level, bare);
+    public static WindowBench Endless(int? level, bool bare) => new(0, level, bare);
 
     /// <summary>Takes this mode's options out of <paramref name="args"/>; null when the mode is not asked for.</summary>
     public static WindowBench? FromArgs(ref string[] args, out string? error)
     {
         error = null;
         int? frames = null;
-        var level = DefaultLevel;
+        int? level = null;
         var bare = false;
         var rest = new List<string>(args.Length);
         for (var i = 0; i < args.Length; i++)
@@ -61,11 +61,12 @@ internal sealed class WindowBench
                     frames = n;
                     break;
                 case "--bench-level":
-                    if (!TryCount(args, ++i, out level))
+                    if (!TryCount(args, ++i, out var l))
                     {
                         error = "--bench-level needs a level number of at least 1, e.g. --bench-level 200";
                         return null;
                     }
+                    level = l;
                     break;
                 case "--bare":
                     bare = true;
@@ -98,7 +99,7 @@ internal sealed class WindowBench
         Func<double> clock = () => runtime?.Time.RealTime ?? 0;
         runtime = new Runtime(new RuntimeOptions { Log = log, Seed = 1, Audio = audio(log, clock) });
         var store = SettingsStore.InMemory();
-        store.SetInt(StoreKeys.Level, Level);
+        store.SetInt(StoreKeys.Level, Level ?? 1);
         GameApp.Install(runtime, store);
         Saves.MenuState = Saves.MenuStates.level;
         runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
@@ -130,7 +131,7 @@ internal sealed class WindowBench
             gaps[i] = (_stamps[_warmup + i + 1] - _stamps[_warmup + i]) * 1000.0 / Stopwatch.Frequency;
         Array.Sort(gaps);
         var median = measured % 2 == 1 ? gaps[measured / 2] : (gaps[measured / 2 - 1] + gaps[measured / 2]) / 2;
-        var what = Bare ? "bare window" : $"level {Level}";
+        var what = Bare ? "bare window" : Level is { } level ? $"level {level}" : "the app as it starts";
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {_warmup} warm-up frames)"));
     }

@@ -6,6 +6,13 @@ namespace Slingsong.Game;
 /// </summary>
 public static class GameTools
 {
+    /// <summary>The options that make the executable a tool rather than the game, as <see cref="TryRun"/> knows them.</summary>
+    private static readonly string[] ToolOptions =
+        ["--export-sounds", "--check-notes", "--playtest", "--replay-check", "--playtest-plot", "--dump-level", "--preview-level"];
+
+    /// <summary>Whether <see cref="TryRun"/> would run a tool: the window checks before it opens.</summary>
+    public static bool Handles(string[] args) => args.Any(a => Array.IndexOf(ToolOptions, a) >= 0);
+
     public static bool TryRun(string[] args, out int exitCode)
     {
         exitCode = 0;
