@@ -155,7 +155,9 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _runtime.RunFrame(_clock.NextFrame(), _drawList);
-        _frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        var took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        _frameTicks += took;
+        _bench?.AddCost(took, 0);
         _hasFrame = true;
         _framesRun++;
         // Pictures are taken as each frame is laid out, not when the window happens to draw:
@@ -192,7 +194,13 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             GraphicsDevice.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             _batch.Draw(_drawList, _runtime.Textures);
-            _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            var drew = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            _drawTicks += drew;
+            if (_bench is not null)
+            {
+                _bench.AddCost(0, drew);
+                _bench.LastDraw = (_batch.DrawCalls, _drawList.Count);
+            }
 
         }
         base.Draw(gameTime);

@@ -17,19 +17,35 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
     private SilentAudioOutput? _silent;
     private bool _warnedLimit;
 
+    // Opening the device can take a few hundred milliseconds (longest when there is none and every driver is
+    // tried), so the start-up begins it on a worker thread while the window opens; the output waits for it.
+    private static readonly Lazy<Task<Exception?>> Device = new(() => Task.Run(OpenDevice));
+
     public MonoGameAudioOutput(Log log, Func<double> realClock)
     {
         _log = log;
         _clock = realClock;
+        if (Device.Value.GetAwaiter().GetResult() is { } e)
+        {
+            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}); the game runs silently");
+            _silent = new SilentAudioOutput(realClock);
+        }
+    }
+
+    /// <summary>Starts opening the audio device, if nothing has yet.</summary>
+    public static void Prepare() => _ = Device.Value;
+
+    private static Exception? OpenDevice()
+    {
         try
         {
             // Touching the master volume starts the audio device, or fails without one.
             SoundEffect.MasterVolume = 1f;
+            return null;
         }
         catch (Exception e)
         {
-            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}); the game runs silently");
-            _silent = new SilentAudioOutput(realClock);
+            return e;
         }
     }
 

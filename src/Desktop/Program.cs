@@ -16,8 +16,9 @@ if (bench is { Bare: true })
     return 0;
 }
 
-// Sounds, art and data start loading on worker threads now, while the window opens.
-if (Environment.GetEnvironmentVariable("NOWARM") is null) _ = Slingsong.Game.Flow.AssetWarmup.Start();
+// Sounds, art, data and the audio device start loading on worker threads now, while the window opens.
+_ = Slingsong.Game.Flow.AssetWarmup.Start();
+MonoGameAudioOutput.Prepare();
 
 if (!HostOptions.TryParse(args, out var options, out var error))
 {

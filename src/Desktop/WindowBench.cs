@@ -122,6 +122,19 @@ internal sealed class WindowBench
     }
 
     /// <summary>Prints the median frame-to-frame time of the measured frames.</summary>
+    private long _gameTicks, _drawTicks;
+
+    /// <summary>Told by the window after each frame: what the game's frame and its drawing took on this thread.</summary>
+    public void AddCost(long gameTicks, long drawTicks)
+    {
+        if (_stamps.Count <= _warmup + 1) return;
+        _gameTicks += gameTicks;
+        _drawTicks += drawTicks;
+    }
+
+    /// <summary>Draw calls and quads of the last frame drawn, told by the window for the report.</summary>
+    public (int Calls, int Quads) LastDraw { get; set; }
+
     public void Report()
     {
         var measured = _stamps.Count - 1 - _warmup;
@@ -130,9 +143,11 @@ internal sealed class WindowBench
         for (var i = 0; i < measured; i++)
             gaps[i] = (_stamps[_warmup + i + 1] - _stamps[_warmup + i]) * 1000.0 / Stopwatch.Frequency;
         Array.Sort(gaps);
+        static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         var median = measured % 2 == 1 ? gaps[measured / 2] : (gaps[measured / 2 - 1] + gaps[measured / 2]) / 2;
         var what = Bare ? "bare window" : Level is { } level ? $"level {level}" : "the app as it starts";
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {_warmup} warm-up frames)"));
+            $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {_warmup} warm-up frames); {LastDraw.Calls} draw calls for {LastDraw.Quads} quads; "
+            + $"on the game's thread per frame: game {Ms(_gameTicks) / measured:0.000} ms, drawing {Ms(_drawTicks) / measured:0.000} ms"));
     }
 }

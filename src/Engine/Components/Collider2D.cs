@@ -21,6 +21,12 @@ public abstract class Collider2D : Behaviour
     internal PhysicsCollider? Shape;
     internal Rigidbody2D? Owner;
     internal PhysicsBody? OwnBody;
+
+    /// <summary>The shape sits on the world's one fixed body (it has not moved since it was built).</summary>
+    internal bool OnFixedBody;
+
+    /// <summary>Its object has moved since it was first built: it keeps a body of its own from then on.</summary>
+    internal bool MovesOnItsOwn;
     internal int SyncedVersion = -1;
     internal Vector3 BuiltScale;
 

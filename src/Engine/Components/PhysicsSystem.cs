@@ -22,6 +22,10 @@ public sealed class PhysicsSystem : IDisposable
     private readonly List<SceneObject> _moved = new();
     private readonly List<Collider2D> _movedColliders = new();
     private long _attachCount;
+
+    // Colliders without a body that have never moved share this one fixed body, placed where they stand:
+    // Aether's step walks every body it has, and a tall level has thousands of platforms.
+    private PhysicsBody? _fixed;
     private readonly Collision _collision = new();
 
     internal PhysicsSystem(Runtime runtime)
@@ -155,6 +159,17 @@ public sealed class PhysicsSystem : IDisposable
             c.Owner = rb;
             c.BuiltScale = new Vector3(world.Scale, 1f);
         }
+        else if (!c.MovesOnItsOwn)
+        {
+            var pose = Pose2D.Of(c.Transform);
+            _fixed ??= _world.CreateBody(BodyKind.Static, Vector2.Zero, 0f, owner: null);
+            var place = Matrix3x2.CreateRotation(pose.AngleDegrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pose.Position);
+            c.Shape = c.Build(_fixed, place, pose.Scale);
+            c.OnFixedBody = true;
+            c.SceneObject.OwnBodyColliders++;
+            c.BuiltScale = new Vector3(pose.Scale, 1f);
+            c.Owner = null;
+        }
         else
         {
             var pose = Pose2D.Of(c.Transform);
@@ -173,6 +188,12 @@ public sealed class PhysicsSystem : IDisposable
         {
             _world.DestroyBody(c.OwnBody);
             c.OwnBody = null;
+            c.SceneObject.OwnBodyColliders--;
+        }
+        else if (c.OnFixedBody)
+        {
+            if (c.Shape is { IsDestroyed: false }) c.Shape.Destroy();
+            c.OnFixedBody = false;
             c.SceneObject.OwnBodyColliders--;
         }
         else if (c.Shape is not null && !c.Shape.IsDestroyed)
@@ -220,7 +241,15 @@ public sealed class PhysicsSystem : IDisposable
         for (var i = 0; i < _movedColliders.Count; i++)
         {
             var c = _movedColliders[i];
-            if (c.OwnBody is null || c.Transform.Version == c.SyncedVersion) continue;
+            if (c.Transform.Version == c.SyncedVersion) continue;
+            if (c.OnFixedBody)
+            {
+                // The first move: from now on it follows its transform on a body of its own.
+                c.MovesOnItsOwn = true;
+                _toBuild.Add(c);
+                continue;
+            }
+            if (c.OwnBody is null) continue;
             var pose = Pose2D.Of(c.Transform);
             var built = new Vector2(c.BuiltScale.X, c.BuiltScale.Y);
             var now = c.Shape is null ? built : built * c.Shape.Scale;
@@ -245,7 +274,7 @@ public sealed class PhysicsSystem : IDisposable
             o.PhysicsMoved = false;
             var list = o.BehaviourList;
             for (var j = 0; j < list.Count; j++)
-                if (list[j] is Collider2D { OwnBody: not null, IsRemoved: false } c) _movedColliders.Add(c);
+                if (list[j] is Collider2D { IsRemoved: false } c && (c.OwnBody is not null || c.OnFixedBody)) _movedColliders.Add(c);
         }
         _moved.Clear();
         // Insertion sort: a handful of colliders, mostly in order already, and no comparer to allocate.
