@@ -29,15 +29,26 @@ public sealed class TextureStore
     /// samples its own edge, as a texture of its own clamped would.</summary>
     public const int Padding = 2;
 
+    /// <summary>Rows at the foot of the first atlas page kept for labels.</summary>
+    public const int LabelRows = 512;
+
     private readonly List<TextureData?> _textures = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly List<int> _toPack = new();
     private readonly List<int> _pages = new();
     private int _shelfX, _shelfY, _shelfHeight;
+    private readonly LabelPages _labels;
 
     public TextureStore()
     {
         Add("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+        _labels = new LabelPages(n =>
+        {
+            if (n == 0) return (_pages.Count > 0 ? _textures[_pages[0]]! : NewPage(), PageSize - LabelRows, LabelRows);
+            var page = new TextureData(_textures.Count, $"labels#{n}", PageSize, LabelRows, new byte[PageSize * LabelRows * 4]);
+            _textures.Add(page);
+            return (page, 0, LabelRows);
+        });
     }
 
     public int Count => _textures.Count;
@@ -59,14 +70,27 @@ public sealed class TextureStore
         return id;
     }
 
-    /// <summary>Replaces the pixels of a texture (a label whose text changed). A texture that changes
-    /// leaves its atlas page and is drawn on its own from then on.</summary>
+    /// <summary>A texture that will change (a label): it goes on a label page, in a slot it keeps while its
+    /// pixels fit, or stays on its own when no page has room.</summary>
+    public int AddChanging(string name, int width, int height, byte[] pixels)
+    {
+        var id = Add(name, width, height, pixels, packable: false);
+        var t = _textures[id]!;
+        t.Changing = true;
+        if (width > 0 && height > 0) _labels.Place(t);
+        return id;
+    }
+
+    /// <summary>Replaces the pixels of a texture (a label whose text changed). A changing texture is written
+    /// into its label page; any other leaves its atlas page and is drawn on its own from then on.</summary>
     public void Update(int id, int width, int height, byte[] pixels)
     {
         var t = _textures[id] ?? throw new InvalidOperationException($"texture {id} was released");
         t.Replace(width, height, pixels);
-        t.Page = -1;
         _toPack.Remove(id);
+        if (t.Changing && width > 0 && height > 0 && _labels.Place(t)) return;
+        if (t.Changing) _labels.Release(t);
+        t.Page = -1;
     }
 
     public void Release(int id)
@@ -77,6 +101,7 @@ public sealed class TextureStore
         _byName.Remove(t.Name);
         _textures[id] = null;
         _toPack.Remove(id);
+        if (t.Changing) _labels.Release(t);
     }
 
     public TextureData? Get(int id) => (uint)id < (uint)_textures.Count ? _textures[id] : null;
@@ -99,7 +124,7 @@ public sealed class TextureStore
                 page = NewPage();
                 Reserve(w, h, out x, out y);
             }
-            Blit(t, page, x + Padding, y + Padding);
+            Blit(t, page.Pixels, PageSize, x + Padding, y + Padding);
             t.Page = page.Id;
             t.PageUvMin = new Vector2((float)(x + Padding) / PageSize, (float)(y + Padding) / PageSize);
             t.PageUvSize = new Vector2((float)t.Width / PageSize, (float)t.Height / PageSize);
@@ -126,6 +151,7 @@ public sealed class TextureStore
 
     private bool Reserve(int w, int h, out int x, out int y)
     {
+        var bottom = _pages.Count == 1 ? PageSize - LabelRows : PageSize;
         if (_shelfX + w > PageSize)
         {
             _shelfY += _shelfHeight;
@@ -134,18 +160,18 @@ public sealed class TextureStore
         }
         x = _shelfX;
         y = _shelfY;
-        if (_shelfY + h > PageSize) return false;
+        if (_shelfY + h > bottom) return false;
         _shelfX += w;
         _shelfHeight = Math.Max(_shelfHeight, h);
         return true;
     }
 
     /// <summary>Copies the texture to (x, y) of the page and repeats its edge rows and columns into the padding.</summary>
-    private static void Blit(TextureData t, TextureData page, int x, int y)
+    internal static void Blit(TextureData t, byte[] page, int pageSize, int x, int y)
     {
         var src = t.Pixels.AsSpan();
-        var dst = page.Pixels.AsSpan();
-        int w = t.Width, h = t.Height, stride = PageSize * 4;
+        var dst = page.AsSpan();
+        int w = t.Width, h = t.Height, stride = pageSize * 4;
         for (var row = -Padding; row < h + Padding; row++)
         {
             var from = src.Slice(Math.Clamp(row, 0, h - 1) * w * 4, w * 4);
@@ -187,6 +213,34 @@ public sealed class TextureData
     public Vector2 PageUvMin { get; internal set; }
 
     public Vector2 PageUvSize { get; internal set; }
+
+    /// <summary>A label's texture: kept on a label page as it changes.</summary>
+    internal bool Changing { get; set; }
+
+    internal LabelPages.Slot? LabelSlot { get; set; }
+
+    /// <summary>The part of the pixels changed since a backend last took it (<see cref="TakeDirty"/>); empty when none.</summary>
+    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+
+    internal void MarkDirty(int x, int y, int width, int height)
+    {
+        _dirtyX0 = Math.Min(_dirtyX0, x);
+        _dirtyY0 = Math.Min(_dirtyY0, y);
+        _dirtyX1 = Math.Max(_dirtyX1, x + width);
+        _dirtyY1 = Math.Max(_dirtyY1, y + height);
+    }
+
+    /// <summary>The rectangle changed since the last call, which forgets it; false when nothing changed.</summary>
+    public bool TakeDirty(out int x, out int y, out int width, out int height)
+    {
+        x = _dirtyX0;
+        y = _dirtyY0;
+        width = _dirtyX1 - _dirtyX0;
+        height = _dirtyY1 - _dirtyY0;
+        _dirtyX0 = _dirtyY0 = int.MaxValue;
+        _dirtyX1 = _dirtyY1 = 0;
+        return width > 0 && height > 0;
+    }
 
     internal void Replace(int width, int height, byte[] pixels)
     {

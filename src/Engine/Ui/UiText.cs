@@ -62,7 +62,7 @@ public class UiText : UiElement
         if (bitmap.IsEmpty) return;
         if (_uploaded != bitmap.Version)
         {
-            if (_texture < 0) _texture = context.Textures.Add($"label#{Serial}", bitmap.Width, bitmap.Height, bitmap.Pixels, packable: false);
+            if (_texture < 0) _texture = context.Textures.AddChanging($"label#{Serial}", bitmap.Width, bitmap.Height, bitmap.Pixels);
             else context.Textures.Update(_texture, bitmap.Width, bitmap.Height, bitmap.Pixels);
             _uploaded = bitmap.Version;
         }
