@@ -198,7 +198,7 @@ public static class LevelBall
         c.DrawCircle(64, 64, 64, p);
     }
 
-    /// <summary>A shaft that swells from a thin start at the ball to full width at the head, with a dark rim to read on light skies.</summary>
+    /// <summary>A shaft that swells from a thin start at the ball to full width at the head.</summary>
     private static void PaintArrowShaft(SKCanvas c)
     {
         using var path = new SKPath();
@@ -207,11 +207,7 @@ public static class LevelBall
         path.LineTo(256, 54);
         path.LineTo(6, 38);
         path.Close();
-        using var rim = ShapePainter.Stroke(new SKColor(20, 15, 41, 110), 5f);
-        rim.StrokeJoin = SKStrokeJoin.Round;
-        c.DrawPath(path, rim);
-        using var fill = ShapePainter.Fill(SKColors.White);
-        c.DrawPath(path, fill);
+        using var fill = DrawRimmed(c, path, corner: 0f);
         c.DrawCircle(8, 32, 6, fill);
     }
 
@@ -223,12 +219,21 @@ public static class LevelBall
         path.LineTo(8, 88);
         path.LineTo(24, 48);
         path.Close();
-        using var rim = ShapePainter.Stroke(new SKColor(20, 15, 41, 110), 5f);
-        rim.StrokeJoin = SKStrokeJoin.Round;
-        c.DrawPath(path, rim);
-        using var fill = ShapePainter.Fill(SKColors.White);
-        fill.PathEffect = SKPathEffect.CreateCorner(6f);
+        DrawRimmed(c, path, corner: 6f).Dispose();
+    }
+
+    /// <summary>Fills a white shape over a dark rim, so the arrow reads on light skies; returns the fill paint.</summary>
+    private static SKPaint DrawRimmed(SKCanvas c, SKPath path, float corner)
+    {
+        using (var rim = ShapePainter.Stroke(new SKColor(20, 15, 41, 110), 5f))
+        {
+            rim.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(path, rim);
+        }
+        var fill = ShapePainter.Fill(SKColors.White);
+        if (corner > 0f) fill.PathEffect = SKPathEffect.CreateCorner(corner);
         c.DrawPath(path, fill);
+        return fill;
     }
 
     private static void PaintSpark(SKCanvas c)
