@@ -116,9 +116,17 @@ public readonly struct DataNode
 
     // ------------------------------------------------------------------ values
 
-    public int AsInt(int min = int.MinValue, int max = int.MaxValue)
+    public int AsInt(int min = int.MinValue, int max = int.MaxValue) => (int)AsLong(min, max);
+
+    public long AsLong(long min = long.MinValue, long max = long.MaxValue)
     {
-        if (Kind != JsonValueKind.Number || !Element.TryGetInt32(out var v)) throw Expected("an integer");
+        if (Kind != JsonValueKind.Number) throw Expected("an integer");
+        if (!Element.TryGetInt64(out var v))
+        {
+            // A whole number too large for any counter is out of range; a fraction is the wrong kind.
+            var whole = Element.TryGetDouble(out var d) && Math.Floor(d) == d;
+            throw whole ? Error($"must be {RangeText(min, max)}, got {Shown()}") : Expected("an integer");
+        }
         if (v < min || v > max) throw Error($"must be {RangeText(min, max)}, got {v}");
         return v;
     }
@@ -128,6 +136,13 @@ public readonly struct DataNode
         if (Kind != JsonValueKind.Number || !Element.TryGetDouble(out var d)) throw Expected("a number");
         var v = (float)d;
         if (!float.IsFinite(v)) throw Error($"must be a finite number, got {Shown()}");
+        if (v < min || v > max) throw Error($"must be {RangeText(min, max)}, got {v.ToString(CultureInfo.InvariantCulture)}");
+        return v;
+    }
+
+    public double AsDouble(double min, double max)
+    {
+        if (Kind != JsonValueKind.Number || !Element.TryGetDouble(out var v) || !double.IsFinite(v)) throw Expected("a finite number");
         if (v < min || v > max) throw Error($"must be {RangeText(min, max)}, got {v.ToString(CultureInfo.InvariantCulture)}");
         return v;
     }
@@ -254,8 +269,8 @@ public readonly struct DataNode
     {
         var lo = min.ToString(null, CultureInfo.InvariantCulture);
         var hi = max.ToString(null, CultureInfo.InvariantCulture);
-        var noMin = min is int.MinValue or float.MinValue;
-        var noMax = max is int.MaxValue or float.MaxValue;
+        var noMin = min is int.MinValue or float.MinValue or (long)int.MinValue or long.MinValue;
+        var noMax = max is int.MaxValue or float.MaxValue or (long)int.MaxValue or long.MaxValue;
         if (noMin) return $"at most {hi}";
         if (noMax) return $"at least {lo}";
         return $"from {lo} to {hi}";

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Game.Bot;
 
@@ -39,6 +40,21 @@ public sealed record ReplayStats(
 public static class ReplayFile
 {
     public const int Version = 1;
+
+    /// <summary>Longest replay: 30 minutes of 1/60 s frames, the frame count included.</summary>
+    public const int MaxFrames = 108_000;
+
+    /// <summary>Most frames one drag may move in: 10 seconds.</summary>
+    public const int MaxDragSteps = 600;
+
+    /// <summary>Largest replay file read: a full-length replay of taps is about a third of this.</summary>
+    public const long MaxBytes = 8L << 20;
+
+    /// <summary>How far from the surface's origin a pointer position may lie, in pixels.</summary>
+    public const float MaxPixel = 10_000f;
+
+    /// <summary>Bound on the bot's heights and spots, in world units.</summary>
+    public const float MaxWorld = 1_000_000f;
 
     public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level-{level:000}.replay.json");
 
@@ -96,98 +112,98 @@ public static class ReplayFile
         return text.Append(replay.Gestures.Count == 0 ? "]\n}\n" : "\n  ]\n}\n").ToString();
     }
 
-    /// <summary>The replay in the file; <see cref="InvalidDataException"/> names the file and what is wrong.</summary>
-    public static Replay Read(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"replay '{path}' cannot be read: {e.Message}", e);
-        }
-        try
-        {
-            return Parse(text);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException($"replay '{path}': {e.Message}", e);
-        }
-    }
+    /// <summary>The replay in the file; a <see cref="DataError"/> names the file and the field that is wrong.</summary>
+    public static Replay Read(string path) => Read(DataFile.Load(path, path, MaxBytes));
 
-    public static Replay Parse(string json)
+    /// <summary>A replay from text; errors name it "replay".</summary>
+    public static Replay Parse(string json) => Read(DataFile.Parse("replay", json));
+
+    private static readonly string[] Fields =
+    [
+        "version", "level", "seed", "frames", "gestures",
+        "outcome", "launches", "deaths", "budget", "bestHeight", "endHeight", "reason", "simulatedFrames", "tries", "wallSeconds", "wedges",
+    ];
+
+    private static Replay Read(DataNode o)
     {
-        JsonNode? root;
-        try
+        if (o.Kind != JsonValueKind.Object) throw o.Expected("a replay object");
+        o.AllowOnly(Fields);
+        var version = o.Field("version");
+        if (version.AsInt() != Version) throw version.Error($"version {version.AsInt()} is not known (expected {Version})");
+        var level = o.Field("level").AsInt(1);
+        var seed = o.Field("seed").AsInt();
+
+        var list = o.Field("gestures");
+        if (list.Kind != JsonValueKind.Array) throw list.Expected("a list of gestures");
+        var gestures = new List<Gesture>(Math.Min(list.Count, MaxFrames / 2));
+        foreach (var g in list.Items())
         {
-            root = JsonNode.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"not JSON ({e.Message})", e);
-        }
-        if (root is not JsonObject o) throw new InvalidDataException("expected a JSON object");
-        var version = Int(o, "version");
-        if (version != Version) throw new InvalidDataException($"version {version} is not known (expected {Version})");
-        var level = Int(o, "level");
-        if (level < 1) throw new InvalidDataException($"level {level} is not a level");
-        var gestures = new List<Gesture>();
-        if (o["gestures"] is not JsonArray list) throw new InvalidDataException("\"gestures\" must be a list");
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not JsonObject g) throw new InvalidDataException($"gesture {i} must be an object");
-            var frame = Int(g, "frame");
-            if (frame < 0) throw new InvalidDataException($"gesture {i}: frame {frame} is before the start");
-            var kind = (g["kind"] as JsonValue)?.TryGetValue<string>(out var k) == true ? k : null;
-            var gesture = kind switch
-            {
-                "drag" => Gesture.Drag(frame, ReadPoint(g, "from", i), ReadPoint(g, "to", i), Int(g, "steps")),
-                "tap" => Gesture.Tap(frame, ReadPoint(g, "from", i)),
-                _ => throw new InvalidDataException($"gesture {i}: kind must be \"drag\" or \"tap\""),
-            };
-            if (gesture.Kind == GestureKind.Drag && gesture.Steps < 1) throw new InvalidDataException($"gesture {i}: a drag needs at least 1 step");
+            var gesture = ReadGesture(g);
             if (gestures.Count > 0 && gesture.Frame <= gestures[^1].ReleaseFrame)
-                throw new InvalidDataException($"gesture {i} at frame {frame} starts before the one before it has ended");
+                throw g.Field("frame").Error($"starts at frame {gesture.Frame}, before the gesture before it has ended (frame {gestures[^1].ReleaseFrame})");
             gestures.Add(gesture);
         }
-        var frames = o.ContainsKey("frames") ? Int(o, "frames") : (gestures.Count == 0 ? 0 : gestures[^1].ReleaseFrame + 1);
-        return new Replay(level, Int(o, "seed"), gestures, frames, Stats(o));
+        var frames = o.TryField("frames", out var f) ? f.AsInt(0, MaxFrames) : (gestures.Count == 0 ? 0 : gestures[^1].ReleaseFrame + 1);
+        return new Replay(level, seed, gestures, frames, Stats(o));
     }
 
-    private static ReplayStats? Stats(JsonObject o)
+    private static Gesture ReadGesture(DataNode g)
     {
-        if (o["outcome"] is not JsonValue outcome || !outcome.TryGetValue<string>(out var text)) return null;
-        float F(string key) => o[key] is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : float.NaN;
-        long L(string key) => o[key] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
-        return new ReplayStats(text == "won", (int)L("launches"), (int)L("deaths"), (int)L("budget"), F("bestHeight"),
-            o["endHeight"] is null ? null : F("endHeight"), o["reason"]?.GetValue<string>(), L("simulatedFrames"), (int)L("tries"),
-            o["wallSeconds"] is JsonValue w && w.TryGetValue<double>(out var ws) ? ws : 0,
-            o["wedges"] is JsonArray wedges ? wedges.Select((_, i) => ReadPoint(wedges, i)).ToList() : []);
+        if (g.Kind != JsonValueKind.Object) throw g.Expected("a gesture object");
+        var kind = g.Field("kind");
+        var isDrag = kind.AsString() switch
+        {
+            "drag" => true,
+            "tap" => false,
+            _ => throw kind.Expected("\"drag\" or \"tap\""),
+        };
+        g.AllowOnly(isDrag ? ["kind", "frame", "from", "to", "steps"] : ["kind", "frame", "from"]);
+        var frame = g.Field("frame").AsInt(0, MaxFrames - 2);
+        var from = ScreenPoint(g.Field("from"));
+        if (!isDrag) return Gesture.Tap(frame, from);
+
+        var steps = g.Field("steps");
+        var gesture = Gesture.Drag(frame, from, ScreenPoint(g.Field("to")), steps.AsInt(1, MaxDragSteps));
+        if (gesture.ReleaseFrame >= MaxFrames)
+            throw steps.Error($"the drag would end at frame {gesture.ReleaseFrame}; a replay ends by frame {MaxFrames - 1}");
+        return gesture;
     }
 
-    private static Vector2 ReadPoint(JsonArray list, int index) =>
-        list[index] is JsonArray { Count: 2 } a && a[0] is JsonValue x && a[1] is JsonValue y && x.TryGetValue<float>(out var fx) && y.TryGetValue<float>(out var fy)
-            ? new Vector2(fx, fy)
-            : throw new InvalidDataException($"\"wedges\" {index} must be [x, y] in world units");
+    private static ReplayStats? Stats(DataNode o)
+    {
+        if (!o.TryField("outcome", out var outcome)) return null;
+        var won = outcome.AsString() switch
+        {
+            "won" => true,
+            "not won" => false,
+            _ => throw outcome.Expected("\"won\" or \"not won\""),
+        };
+        int Count(string key) => o.Int(key, 0, min: 0);
+        float Height(string key) => o.TryField(key, out var h) ? h.AsFloat(-MaxWorld, MaxWorld) : float.NaN;
+        var wedges = new List<Vector2>();
+        if (o.TryField("wedges", out var list))
+        {
+            if (list.Kind != JsonValueKind.Array) throw list.Expected("a list of [x, y] spots");
+            foreach (var w in list.Items()) wedges.Add(WorldPoint(w));
+        }
+        return new ReplayStats(won, Count("launches"), Count("deaths"), Count("budget"), Height("bestHeight"),
+            o.TryField("endHeight", out var end) ? end.AsFloat(-MaxWorld, MaxWorld) : null,
+            o.TryField("reason", out var reason) ? reason.AsString(allowEmpty: true) : null,
+            o.TryField("simulatedFrames", out var simulated) ? simulated.AsLong(0) : 0, Count("tries"),
+            o.TryField("wallSeconds", out var wall) ? wall.AsDouble(0, double.MaxValue) : 0, wedges);
+    }
+
+    private static Vector2 ScreenPoint(DataNode node) => Point(node, MaxPixel, "[x, y] in screen pixels");
+
+    private static Vector2 WorldPoint(DataNode node) => Point(node, MaxWorld, "[x, y] in world units");
+
+    private static Vector2 Point(DataNode node, float bound, string shape)
+    {
+        if (node.Kind != JsonValueKind.Array || node.Count != 2) throw node.Expected(shape);
+        return new Vector2(node[0].AsFloat(-bound, bound), node[1].AsFloat(-bound, bound));
+    }
 
     private static JsonArray Point(Vector2 p) => new(p.X, p.Y);
 
     private static double? Finite(float f) => float.IsFinite(f) ? Math.Round(f, 3) : null;
-
-    private static int Int(JsonObject o, string key)
-    {
-        if (o[key] is JsonValue v && v.TryGetValue<int>(out var n)) return n;
-        throw new InvalidDataException($"\"{key}\" must be a whole number");
-    }
-
-    private static Vector2 ReadPoint(JsonObject g, string key, int index)
-    {
-        if (g[key] is JsonArray { Count: 2 } a && a[0] is JsonValue x && a[1] is JsonValue y
-            && x.TryGetValue<float>(out var fx) && y.TryGetValue<float>(out var fy) && float.IsFinite(fx) && float.IsFinite(fy))
-            return new Vector2(fx, fy);
-        throw new InvalidDataException($"gesture {index}: \"{key}\" must be [x, y] in screen pixels");
-    }
 }
