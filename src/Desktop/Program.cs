@@ -1,19 +1,44 @@
 using Slingsong.Desktop;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Hosting;
 using Slingsong.Game;
 
 // The desktop build of the game: the game sets itself up on an engine, the
 // window runs it. Command-line tools of the game exit before any window opens.
-if (!HostOptions.TryParse(args, out var options, out var error))
+// The whole command line is checked first, so a wrong one costs one line and
+// exit code 2 before anything is read, allocated or written.
+CommandLine line;
+try
 {
-    Console.Error.WriteLine($"Slingsong: {error}");
+    line = CommandLineOptions.Table.Parse(args);
+}
+catch (CommandLineError e)
+{
+    Console.Error.WriteLine($"Slingsong: {e.Message}");
     return 2;
 }
-
-var replay = ReplayDriver.FromArgs(options.GameArgs, out var replayError);
-if (replayError is not null)
+if (line.Has(OptionTable.HelpOption))
 {
-    Console.Error.WriteLine($"Slingsong: {replayError}");
+    Console.Out.Write(CommandLineOptions.Help);
+    return 0;
+}
+
+var options = HostOptions.From(line);
+if (options.ScreenshotPath is { } shot && OutputPath.FileProblem(shot) is { } shotProblem)
+{
+    Console.Error.WriteLine($"Slingsong: --screenshot: {shotProblem}");
     return 1;
+}
+
+ReplayDriver? replay = null;
+if (line.Value("--replay") is { } replayFile)
+{
+    replay = ReplayDriver.Load(replayFile, out var replayError);
+    if (replay is null)
+    {
+        Console.Error.WriteLine($"Slingsong: {replayError}");
+        return 1;
+    }
 }
 
 Slingsong.Engine.Runtime? runtime;
@@ -22,11 +47,12 @@ try
 {
     runtime = replay is not null
         ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
+        : GameApp.Create(line.Args, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
 }
 catch (Exception e)
 {
-    Console.Error.WriteLine($"Slingsong could not start: {e}");
+    // The tools and the start-up report what they know as one line; this is what they did not foresee.
+    Console.Error.WriteLine($"Slingsong could not start: {e.GetType().Name}: {Excerpt.Of(e.Message, 300)}");
     return 1;
 }
 if (runtime is null) return toolExit ?? 0;

@@ -4,6 +4,8 @@ using System.Text;
 using System.Text.Json;
 using Slingsong.Engine;
 using Slingsong.Engine.Assets;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Rendering;
 
 namespace Slingsong.Game.Generation;
@@ -19,6 +21,12 @@ public static class LevelTools
 {
     /// <summary>Half the width of the default view: orthographic size 10 at 540×960.</summary>
     public const float DefaultHalfWidth = 5.625f;
+
+    /// <summary>The half-width must leave room for platforms (they stand within ±(W − 2)) ...</summary>
+    public const float MinHalfWidth = 2f;
+
+    /// <summary>... and stays within a wide landscape view, which also bounds the preview's width.</summary>
+    public const float MaxHalfWidth = 25f;
 
     private const float PreviewPixelsPerUnit = 40f;
     private const int PreviewMaxHeight = 16000;
@@ -43,8 +51,20 @@ public static class LevelTools
                 var level = LevelArgument(args, preview);
                 if (preview + 2 >= args.Length || args[preview + 2].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageError("--preview-level needs a level number and a PNG file name");
-                exitCode = Preview(level, halfWidth, args[preview + 2], Console.Out);
+                var file = args[preview + 2];
+                if (OutputPath.FileProblem(file) is { } problem)
+                {
+                    Console.Error.WriteLine($"--preview-level: {problem}");
+                    exitCode = 1;
+                    return true;
+                }
+                exitCode = Preview(level, halfWidth, file, Console.Out);
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the level picture could not be written: {Excerpt.Of(e.Message, 200)}");
+            exitCode = 1;
         }
         catch (UsageError e)
         {
@@ -159,8 +179,8 @@ public static class LevelTools
     {
         var at = Array.IndexOf(args, "--half-width");
         if (at < 0) return DefaultHalfWidth;
-        if (at + 1 >= args.Length || !float.TryParse(args[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w > 2f) || !float.IsFinite(w))
-            throw new UsageError("--half-width needs a number above 2 (platforms stand within ±(W − 2))");
+        if (at + 1 >= args.Length || !float.TryParse(args[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var w) || !(w > MinHalfWidth) || !(w <= MaxHalfWidth))
+            throw new UsageError($"--half-width needs a number above {MinHalfWidth} (platforms stand within ±(W − 2)) and at most {MaxHalfWidth}");
         return w;
     }
 

@@ -1,5 +1,7 @@
-using System.Text.Json;
+using Slingsong.Engine.Assets;
 using Slingsong.Engine.Audio;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game;
 
@@ -12,39 +14,75 @@ namespace Slingsong.Game;
 /// </summary>
 internal static class NoteCheck
 {
+    /// <summary>Notes that must walk in order for a pass, at most.</summary>
+    public const int MaxMin = 1000;
+
+    /// <summary>Longest recording listened to: the sound check records a few seconds.</summary>
+    public const int MaxSeconds = 120;
+
+    /// <summary>Largest WAV file read, checked before reading.</summary>
+    public const long MaxBytes = 64L << 20;
+
+    /// <summary>Lowest sample rate: the third partial of the highest note must lie below half of it.</summary>
+    public const int MinSampleRate = 8000;
+
     public static int Run(string[] args)
     {
         var at = Array.IndexOf(args, "--check-notes");
-        if (at + 1 >= args.Length)
+        if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
         {
             Console.Error.WriteLine("usage: --check-notes FILE.wav [--min N]");
             return 2;
         }
         var min = 4;
         var minAt = Array.IndexOf(args, "--min");
-        if (minAt >= 0 && (minAt + 1 >= args.Length || !int.TryParse(args[minAt + 1], out min)))
+        if (minAt >= 0 && (minAt + 1 >= args.Length || !int.TryParse(args[minAt + 1], out min) || min < 1 || min > MaxMin))
         {
-            Console.Error.WriteLine("--min needs a number of notes");
+            Console.Error.WriteLine($"--min needs a number of notes from 1 to {MaxMin}");
             return 2;
         }
 
+        double[] scale;
         AudioClipData recording;
         try
         {
-            recording = WavFile.Read(args[at + 1]);
+            scale = NotePitches.Load(NotePitches.DefaultFile)["noteGreenSTO"];
+            recording = ReadRecording(args[at + 1]);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is DataError or WavFormatException or KeyNotFoundException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        var scale = ScalePitches();
         var notes = Listen(recording, scale);
         Console.WriteLine($"heard {notes.Count} notes: {string.Join(' ', notes)}");
         var walking = notes.Count >= min;
         for (var i = 1; i < notes.Count && walking; i++) walking = Math.Abs(notes[i] - notes[i - 1]) == 1;
         Console.WriteLine(walking ? "the notes walk the scale in order" : "the notes do not walk the scale");
         return walking ? 0 : 1;
+    }
+
+    /// <summary>The WAV, refused with one line when it is no file, too big, too long or sampled too slowly to hear the notes.</summary>
+    internal static AudioClipData ReadRecording(string path)
+    {
+        var name = Path.GetFileName(path);
+        AudioClipData clip;
+        try
+        {
+            if (Directory.Exists(path)) throw new WavFormatException(name, $"{path} is a folder, not a WAV file");
+            using var stream = File.OpenRead(path);
+            if (stream.Length > MaxBytes) throw new WavFormatException(name, $"the file is {stream.Length} bytes long; at most {MaxBytes} are read");
+            clip = WavFile.Read(stream, name);
+        }
+        catch (Exception e) when (e is (IOException and not WavFormatException) or UnauthorizedAccessException)
+        {
+            throw new WavFormatException(name, $"{path} cannot be read ({Excerpt.Of(e.Message, 200)})");
+        }
+        if (clip.SampleRate < MinSampleRate)
+            throw new WavFormatException(name, $"its sample rate of {clip.SampleRate} Hz is too low to hear the notes; at least {MinSampleRate} Hz is needed");
+        if (clip.FrameCount > (long)clip.SampleRate * MaxSeconds)
+            throw new WavFormatException(name, $"it lasts {clip.FrameCount / (double)clip.SampleRate:0.#} s; at most {MaxSeconds} s are listened to");
+        return clip;
     }
 
     /// <summary>The scale indices of the notes in a recording, in the order they start.</summary>
@@ -137,12 +175,5 @@ internal static class NoteCheck
         var mono = new float[clip.FrameCount];
         for (var i = 0; i < mono.Length; i++) mono[i] = (samples[2 * i] + samples[2 * i + 1]) * 0.5f;
         return mono;
-    }
-
-    private static double[] ScalePitches()
-    {
-        var path = Path.Combine(Feedback.SoundBank.DefaultFolder, "pitches.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        return doc.RootElement.GetProperty("noteGreenSTO").EnumerateArray().Select(e => e.GetDouble()).ToArray();
     }
 }

@@ -1,5 +1,6 @@
 using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Hosting;
 using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game;
@@ -15,7 +16,25 @@ internal static class SoundExport
             Console.Error.WriteLine("usage: --export-sounds DIR");
             return 2;
         }
+        if (OutputPath.FolderProblem(args[at + 1]) is { } problem)
+        {
+            Console.Error.WriteLine($"--export-sounds: {problem}");
+            return 1;
+        }
         var dir = Path.GetFullPath(args[at + 1]);
+        try
+        {
+            return Export(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--export-sounds: the clips could not all be written to {dir}: {Excerpt.Of(e.Message, 200)}");
+            return 1;
+        }
+    }
+
+    private static int Export(string dir)
+    {
         using var log = new Log();
         var bank = SoundBank.Load(SoundBank.DefaultFolder, log);
         var written = 0;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Slingsong.Engine.Assets;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Hosting;
 
 namespace Slingsong.Game.Bot;
 
@@ -19,6 +22,15 @@ public static class PlaytestCommand
 {
     public const string DefaultOut = "playtest";
     public const string SummaryFile = "summary.csv";
+
+    /// <summary>Most levels one playtest plays.</summary>
+    public const int MaxLevels = 10_000;
+
+    /// <summary>Most launches a level may be given.</summary>
+    public const int MaxBudget = 1000;
+
+    /// <summary>Most levels played at once, each in a process of its own.</summary>
+    public const int MaxJobs = 64;
 
     private const string Usage = "usage: --playtest FROM-TO [--budget N] [--seed S] [--out DIR] [--jobs J] [--from-rest] [--trace] | --replay-check FILE | --playtest-plot DIR OUT.png";
 
@@ -41,6 +53,12 @@ public static class PlaytestCommand
             {
                 var at = Array.IndexOf(args, "--playtest-plot");
                 if (at + 2 >= args.Length) throw new UsageError("--playtest-plot needs a folder of replays and a PNG file name");
+                if (OutputPath.FileProblem(args[at + 2]) is { } problem)
+                {
+                    Console.Error.WriteLine($"--playtest-plot: {problem}");
+                    exitCode = 1;
+                    return true;
+                }
                 exitCode = PlaytestReport.Run(args[at + 1], args[at + 2], Console.Out);
                 return true;
             }
@@ -52,9 +70,15 @@ public static class PlaytestCommand
             exitCode = 2;
             return true;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or DataError)
         {
             Console.Error.WriteLine(e.Message);
+            exitCode = 1;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"a file could not be written: {Excerpt.Of(e.Message, 200)}");
             exitCode = 1;
             return true;
         }
@@ -66,29 +90,47 @@ public static class PlaytestCommand
     public static Settings Parse(string[] args)
     {
         var range = Value(args, "--playtest") ?? throw new UsageError("--playtest needs a range of levels, e.g. --playtest 1-20");
-        var dash = range.IndexOf('-', 1);
-        int from, to;
-        if (dash < 0)
-        {
-            from = to = Whole(range, "--playtest");
-        }
-        else
-        {
-            from = Whole(range[..dash], "--playtest");
-            to = Whole(range[(dash + 1)..], "--playtest");
-        }
-        if (from < 1 || to < from) throw new UsageError($"--playtest {range}: levels go from 1 up, the first no higher than the last");
+        if (RangeProblem(range) is { } problem) throw new UsageError($"--playtest: {problem}");
+        var (from, to) = Range(range);
         var bot = new BotOptions();
-        if (Value(args, "--budget") is { } budget) bot = bot with { Budget = Positive(budget, "--budget") };
+        if (Value(args, "--budget") is { } budget) bot = bot with { Budget = Positive(budget, "--budget", MaxBudget) };
         if (Value(args, "--seed") is { } seed) bot = bot with { Seed = Whole(seed, "--seed") };
         if (Array.IndexOf(args, "--from-rest") >= 0) bot = bot with { FromRestOnly = true };
-        var jobs = Value(args, "--jobs") is { } j ? Positive(j, "--jobs") : Math.Max(1, Environment.ProcessorCount - 1);
+        var jobs = Value(args, "--jobs") is { } j ? Positive(j, "--jobs", MaxJobs) : Math.Clamp(Environment.ProcessorCount - 1, 1, MaxJobs);
         return new Settings(from, to, bot, Value(args, "--out") ?? DefaultOut, jobs, Array.IndexOf(args, "--trace") >= 0);
+    }
+
+    /// <summary>What is wrong with a range "FROM-TO" or "N" of levels, or null.</summary>
+    public static string? RangeProblem(string range)
+    {
+        if (range.Length == 0) return "no levels given";
+        var dash = range.IndexOf('-', 1);
+        var parts = dash < 0 ? [range] : new[] { range[..dash], range[(dash + 1)..] };
+        foreach (var part in parts)
+            if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                return $"'{Excerpt.Of(part)}' is not a level number";
+        var (from, to) = Range(range);
+        if (from < 1 || to < from) return $"{Excerpt.Of(range)}: levels go from 1 up, the first no higher than the last";
+        if ((long)to - from + 1 > MaxLevels) return $"{Excerpt.Of(range)} is {(long)to - from + 1} levels; at most {MaxLevels} are played at a time";
+        return null;
+    }
+
+    private static (int From, int To) Range(string range)
+    {
+        var dash = range.IndexOf('-', 1);
+        var from = int.Parse(dash < 0 ? range : range[..dash], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        return (from, dash < 0 ? from : int.Parse(range[(dash + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
     }
 
     public static int Playtest(string[] args, TextWriter output)
     {
         var settings = Parse(args);
+        // Before any level is played: a run of hours that cannot keep its replays helps nobody.
+        if (OutputPath.FolderProblem(settings.Out) is { } problem)
+        {
+            Console.Error.WriteLine($"--out: {problem}");
+            return 1;
+        }
         var levels = Enumerable.Range(settings.From, settings.To - settings.From + 1).ToList();
         var clock = Stopwatch.StartNew();
         var self = SelfCommand();
@@ -236,10 +278,10 @@ public static class PlaytestCommand
     private static int Whole(string text, string flag) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageError($"{flag}: '{text}' is not a whole number");
 
-    private static int Positive(string text, string flag)
+    private static int Positive(string text, string flag, int max)
     {
         var n = Whole(text, flag);
-        return n >= 1 ? n : throw new UsageError($"{flag} must be at least 1");
+        return n >= 1 && n <= max ? n : throw new UsageError($"{flag} must be from 1 to {max}");
     }
 
     private sealed class UsageError(string message) : Exception(message);
