@@ -165,17 +165,17 @@ public readonly struct DataNode
         return s;
     }
 
-    /// <summary>[x, y].</summary>
-    public Vector2 AsVector2()
+    /// <summary>[x, y], each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public Vector2 AsVector2(float min = float.MinValue, float max = float.MaxValue)
     {
-        var c = Numbers(2, 2, "[x, y]");
+        var c = Numbers(2, 2, "[x, y]", min, max);
         return new Vector2(c[0], c[1]);
     }
 
-    /// <summary>[x, y, z], or [x, y] with z = <paramref name="defaultZ"/>.</summary>
-    public Vector3 AsVector3(float defaultZ = 0f)
+    /// <summary>[x, y, z], or [x, y] with z = <paramref name="defaultZ"/>; each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public Vector3 AsVector3(float defaultZ = 0f, float min = float.MinValue, float max = float.MaxValue)
     {
-        var c = Numbers(2, 3, "[x, y, z]");
+        var c = Numbers(2, 3, "[x, y, z]", min, max);
         return new Vector3(c[0], c[1], c.Length == 3 ? c[2] : defaultZ);
     }
 
@@ -254,14 +254,14 @@ public readonly struct DataNode
         if (Kind != kind) throw Expected(what);
     }
 
-    private float[] Numbers(int min, int max, string shape)
+    private float[] Numbers(int min, int max, string shape, float low, float high)
     {
         if (Kind != JsonValueKind.Array) throw Expected(shape);
         var n = Element.GetArrayLength();
         if (n < min || n > max) throw Expected(shape);
         var values = new float[n];
         var i = 0;
-        foreach (var item in Items()) values[i++] = item.AsFloat();
+        foreach (var item in Items()) values[i++] = item.AsFloat(low, high);
         return values;
     }
 
