@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Text;
+using Slingsong.Engine;
+using Slingsong.Engine.Assets;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Fuzz;
+using Slingsong.Game.Art;
+using Slingsong.Game.Bot;
+using Slingsong.Game.Feedback;
+using Slingsong.Game.Generation;
+using Slingsong.Game.Shop;
+
+namespace Slingsong.Game.Tests;
+
+/// <summary>
+/// Every file the game reads, damaged a fixed number of times from a fixed seed:
+/// each damaged file is either read, within its limits, or refused with one
+/// <see cref="DataError"/> naming it; nothing else ever escapes. Designer data
+/// that still loads must also build and run: the fault that shows a frame later
+/// is the one these catch. (The settings file and the WAV clips have theirs in
+/// the engine's tests.)
+/// </summary>
+public sealed class FileReaderFuzzTests
+{
+    private const int Mutations = 1500;
+    private const int TemplateMutations = 150;
+
+    private static string Data(string relative) => Path.Combine(LevelContent.DefaultFolder, relative);
+
+    /// <summary>A reader: its name in errors, a sample of the file, and what reading it means.</summary>
+    public sealed record Reader(string File, Func<byte[]> Sample, Action<DataNode> Read);
+
+    public static TheoryData<string> Readers => new(ReaderTable.Keys);
+
+    private static readonly Lazy<TemplateLibrary> Templates = new(() =>
+    {
+        var runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
+        return LevelContent.Load(runtime).Templates;
+    });
+
+    private static readonly Replay SampleReplay = new(12, 7,
+    [
+        Gesture.Tap(20, new Vector2(270f, 440f)),
+        Gesture.Drag(22, new Vector2(270f, 620f), new Vector2(296.04724f, 472.27884f)),
+        Gesture.Drag(103, new Vector2(270f, 620f), new Vector2(1f / 3f, 0.1f), steps: 7),
+    ], 400, new ReplayStats(true, 2, 1, 80, 271.613f, 271.96f, "budget spent", 11142, 36, 6.2, [new Vector2(-5.27f, 180.7f)]));
+
+    private static readonly Dictionary<string, Reader> ReaderTable = new()
+    {
+        ["replay"] = new("replay", () => Encoding.UTF8.GetBytes(ReplayFile.ToJson(SampleReplay)), ReadReplay),
+        ["catalogue"] = new(LevelContent.CatalogueFile, () => File.ReadAllBytes(Data(LevelContent.CatalogueFile)),
+            node => LevelData.ReadCatalogue(node, Templates.Value)),
+        ["generator"] = new(LevelContent.GeneratorFile, () => File.ReadAllBytes(Data(LevelContent.GeneratorFile)),
+            node => LevelData.ReadGenerator(node, Templates.Value)),
+        ["themes"] = new(ColorsSTO.DataFileName, () => File.ReadAllBytes(ColorsSTO.DefaultFile), node => ColorsSTO.Parse(node)),
+        ["skins"] = new(SkinList.DataFileName, () => File.ReadAllBytes(SkinList.DefaultFile), node => SkinList.ReadDefinitions(node)),
+        ["pitches"] = new(NotePitches.DataFileName, () => File.ReadAllBytes(NotePitches.DefaultFile), node => NotePitches.Parse(node)),
+        // The localization texts get their row here when their reader lands.
+    };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void A_damaged_file_is_read_within_its_limits_or_refused_with_one_data_error(string name)
+    {
+        var reader = ReaderTable[name];
+        var sample = reader.Sample();
+        reader.Read(DataFile.Parse(reader.File, sample));
+        // A seed of the reader's own, the same on every run and machine.
+        var mutator = new Mutator(name.Aggregate(1517, (h, c) => unchecked(h * 31 + c)));
+
+        for (var i = 0; i < Mutations; i++)
+        {
+            var bytes = mutator.Mutate(sample);
+            try
+            {
+                reader.Read(DataFile.Parse(reader.File, bytes));
+            }
+            catch (DataError e)
+            {
+                Assert.StartsWith(reader.File + ": ", e.Message);
+                Assert.DoesNotContain('\n', e.Message);
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"{name}, case {i}: {e.GetType().Name}: {e.Message}\n{Encoding.UTF8.GetString(bytes)}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Damaged_templates_are_refused_or_build_spawn_and_run_a_frame()
+    {
+        var folder = Data(LevelContent.TemplatesFolder);
+        var files = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)
+            .Select(f => (Name: $"{LevelContent.TemplatesFolder}/{Path.GetFileName(f)}", Bytes: File.ReadAllBytes(f))).ToArray();
+        using var runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
+        var sprites = GameArt.Paint(runtime.Textures);
+        var mutator = new Mutator(1517);
+        var built = 0;
+
+        for (var i = 0; i < TemplateMutations; i++)
+        {
+            var damaged = i % files.Length;
+            var bytes = mutator.Mutate(files[damaged].Bytes);
+            TemplateLibrary library;
+            try
+            {
+                var loader = new TemplateLoader(runtime, LevelContent.GameTypes(), sprites);
+                for (var f = 0; f < files.Length; f++) loader.Add(DataFile.Parse(files[f].Name, f == damaged ? bytes : files[f].Bytes));
+                library = loader.Build();
+            }
+            catch (DataError e)
+            {
+                Assert.DoesNotContain('\n', e.Message);
+                continue;
+            }
+
+            // What loaded must also come alive: every template spawned, a frame of physics and drawing.
+            var error = Record.Exception(() =>
+            {
+                runtime.Assemble(() =>
+                {
+                    foreach (var t in library.Names) runtime.Spawn(library[t], new Vector3(0f, 10f, 0f), Quaternion.Identity);
+                });
+                runtime.RunFrame(1f / 60f, new Slingsong.Engine.Rendering.DrawList());
+            });
+            Assert.True(error is null, $"case {i}, {files[damaged].Name}: {error}\n{Encoding.UTF8.GetString(bytes)}");
+            foreach (var o in runtime.Objects.ToList()) o.Destroy();
+            runtime.RunFrame(1f / 60f);
+            built++;
+        }
+        // Enough damaged files still load for the spawning and the frame to be tried in earnest.
+        Assert.InRange(built, TemplateMutations / 10, TemplateMutations);
+    }
+
+    private static void ReadReplay(DataNode node)
+    {
+        // Through the real file path: the replay reader takes files, not nodes.
+        var path = Path.Combine(Path.GetTempPath(), $"fuzz-{Environment.ProcessId}.replay.json");
+        File.WriteAllText(path, node.Element.GetRawText());
+        try
+        {
+            var replay = ReplayFile.Read(path);
+            var script = replay.Script();
+            Assert.InRange(Math.Max(replay.Frames, script.EndFrame), 0, ReplayFile.MaxFrames);
+            Assert.All(replay.Gestures, g => Assert.InRange(g.Steps, 0, ReplayFile.MaxDragSteps));
+        }
+        catch (DataError e)
+        {
+            throw new DataError("replay", e.FieldPath, e.Problem);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
