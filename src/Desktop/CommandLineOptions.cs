@@ -1,9 +1,8 @@
 using System.Globalization;
 using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Storage;
-using Slingsong.Game;
-using Slingsong.Game.Bot;
-using Slingsong.Game.Generation;
+using Slingsong.Tools;
+using Slingsong.Tools.Bot;
 using static Slingsong.Engine.Hosting.OptionValue;
 
 namespace Slingsong.Desktop;

@@ -2,6 +2,7 @@ using Slingsong.Desktop;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Hosting;
 using Slingsong.Game;
+using Slingsong.Tools;
 
 // The desktop build of the game: the game sets itself up on an engine, the
 // window runs it. Command-line tools of the game exit before any window opens.
@@ -41,13 +42,13 @@ if (line.Value("--replay") is { } replayFile)
     }
 }
 
-Slingsong.Engine.Runtime? runtime;
-int? toolExit = null;
+Slingsong.Engine.Runtime runtime;
 try
 {
+    if (GameTools.TryRun(line.Args, out var toolExit)) return toolExit;
     runtime = replay is not null
         ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : GameApp.Create(line.Args, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
+        : GameApp.Create(line.Args, (log, clock) => new MonoGameAudioOutput(log, clock));
 }
 catch (Exception e)
 {
@@ -55,7 +56,6 @@ catch (Exception e)
     Console.Error.WriteLine($"Slingsong could not start: {e.GetType().Name}: {Excerpt.Of(e.Message, 300)}");
     return 1;
 }
-if (runtime is null) return toolExit ?? 0;
 
 using (runtime)
 {

@@ -3,7 +3,7 @@ using Slingsong.Engine.Assets;
 using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Input;
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
 namespace Slingsong.Desktop;
 

@@ -8,8 +8,8 @@ namespace Slingsong.Game;
 
 /// <summary>
 /// Sets the game up on an engine: the log and settings store in the player's
-/// data folder, the build list of scenes, and the first scene. Command-line
-/// tools that need no window run here and report an exit code instead.
+/// data folder, the build list of scenes, and the first scene. (The
+/// command-line tools, which need no window, live in the tools project.)
 /// </summary>
 public static class GameApp
 {
@@ -17,14 +17,8 @@ public static class GameApp
     public const int SplashIndex = 0, ConsentIndex = 1, LevelIndex = 2;
 
     /// <param name="audio">Makes the sound output from the log and the engine's real clock; null for silence.</param>
-    public static Runtime? Create(string[] args, out int? exitCode, Func<Log, Func<double>, IAudioOutput>? audio = null)
+    public static Runtime Create(string[] args, Func<Log, Func<double>, IAudioOutput>? audio = null)
     {
-        if (GameTools.TryRun(args, out var toolExit))
-        {
-            exitCode = toolExit;
-            return null;
-        }
-        exitCode = null;
         var folder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
         var log = new Log(Path.Combine(folder, DataFolder.LogFileName));
         var store = SettingsStore.Open(folder, log);

@@ -1,4 +1,4 @@
-namespace Slingsong.Game;
+namespace Slingsong.Tools;
 
 /// <summary>
 /// The designer tools on the game's executable. Each runs without a window
@@ -20,6 +20,6 @@ public static class GameTools
             return true;
         }
         if (Bot.PlaytestCommand.TryRun(args, out exitCode)) return true;
-        return Generation.LevelTools.TryRun(args, out exitCode);
+        return LevelTools.TryRun(args, out exitCode);
     }
 }

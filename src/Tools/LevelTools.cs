@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
-using Slingsong.Engine;
+using System.Text;
 using Slingsong.Engine.Assets;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine;
+using Slingsong.Game.Generation;
 
-namespace Slingsong.Game.Generation;
+namespace Slingsong.Tools;
 
 /// <summary>
 /// Designer tools for levels, run headless from the game's executable:

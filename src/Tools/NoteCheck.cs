@@ -3,7 +3,7 @@ using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Game.Feedback;
 
-namespace Slingsong.Game;
+namespace Slingsong.Tools;
 
 /// <summary>
 /// `--check-notes FILE.wav [--min N]`: listens to a recording of the game (the

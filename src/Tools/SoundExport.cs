@@ -3,7 +3,7 @@ using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Hosting;
 using Slingsong.Game.Feedback;
 
-namespace Slingsong.Game;
+namespace Slingsong.Tools;
 
 /// <summary>`--export-sounds DIR`: every clip of the game as DIR/&lt;set&gt;/NN.wav and the music as DIR/music.wav, 16-bit PCM.</summary>
 internal static class SoundExport

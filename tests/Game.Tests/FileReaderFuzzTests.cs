@@ -5,7 +5,6 @@ using Slingsong.Engine.Assets;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Fuzz;
 using Slingsong.Game.Art;
-using Slingsong.Game.Bot;
 using Slingsong.Game.Feedback;
 using Slingsong.Game.Generation;
 using Slingsong.Game.Shop;
@@ -18,7 +17,7 @@ namespace Slingsong.Game.Tests;
 /// <see cref="DataError"/> naming it; nothing else ever escapes. Designer data
 /// that still loads must also build and run: the fault that shows a frame later
 /// is the one these catch. (The settings file and the WAV clips have theirs in
-/// the engine's tests.)
+/// the engine's tests, the replays in the tools' tests.)
 /// </summary>
 public sealed class FileReaderFuzzTests
 {
@@ -38,16 +37,8 @@ public sealed class FileReaderFuzzTests
         return LevelContent.Load(runtime).Templates;
     });
 
-    private static readonly Replay SampleReplay = new(12, 7,
-    [
-        Gesture.Tap(20, new Vector2(270f, 440f)),
-        Gesture.Drag(22, new Vector2(270f, 620f), new Vector2(296.04724f, 472.27884f)),
-        Gesture.Drag(103, new Vector2(270f, 620f), new Vector2(1f / 3f, 0.1f), steps: 7),
-    ], 400, new ReplayStats(true, 2, 1, 80, 271.613f, 271.96f, "budget spent", 11142, 36, 6.2, [new Vector2(-5.27f, 180.7f)]));
-
     private static readonly Dictionary<string, Reader> ReaderTable = new()
     {
-        ["replay"] = new("replay", () => Encoding.UTF8.GetBytes(ReplayFile.ToJson(SampleReplay)), ReadReplay),
         ["catalogue"] = new(LevelContent.CatalogueFile, () => File.ReadAllBytes(Data(LevelContent.CatalogueFile)),
             node => LevelData.ReadCatalogue(node, Templates.Value)),
         ["generator"] = new(LevelContent.GeneratorFile, () => File.ReadAllBytes(Data(LevelContent.GeneratorFile)),
@@ -131,27 +122,5 @@ public sealed class FileReaderFuzzTests
         }
         // Enough damaged files still load for the spawning and the frame to be tried in earnest.
         Assert.InRange(built, TemplateMutations / 10, TemplateMutations);
-    }
-
-    private static void ReadReplay(DataNode node)
-    {
-        // Through the real file path: the replay reader takes files, not nodes.
-        var path = Path.Combine(Path.GetTempPath(), $"fuzz-{Environment.ProcessId}.replay.json");
-        File.WriteAllText(path, node.Element.GetRawText());
-        try
-        {
-            var replay = ReplayFile.Read(path);
-            var script = replay.Script();
-            Assert.InRange(Math.Max(replay.Frames, script.EndFrame), 0, ReplayFile.MaxFrames);
-            Assert.All(replay.Gestures, g => Assert.InRange(g.Steps, 0, ReplayFile.MaxDragSteps));
-        }
-        catch (DataError e)
-        {
-            throw new DataError("replay", e.FieldPath, e.Problem);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
     }
 }

@@ -4,7 +4,7 @@ using Slingsong.Engine;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Game.Generation;
 
-namespace Slingsong.Game.Tests.Generation;
+namespace Slingsong.Tools.Tests;
 
 public sealed class LevelToolsTests
 {

@@ -1,7 +1,7 @@
 using Slingsong.Engine.Audio;
 using Slingsong.Game.Feedback;
 
-namespace Slingsong.Game.Tests.Tools;
+namespace Slingsong.Tools.Tests;
 
 public sealed class NoteCheckTests
 {

@@ -1,6 +1,6 @@
 using Slingsong.Engine.Audio;
 
-namespace Slingsong.Game.Tests.Tools;
+namespace Slingsong.Tools.Tests;
 
 /// <summary>
 /// The tools on the game's executable, given what a user or a script may give

@@ -4,7 +4,7 @@ using Slingsong.Engine;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Generation;
 
-namespace Slingsong.Game;
+namespace Slingsong.Game.Flow;
 
 /// <summary>
 /// `--sound-check`: a scene for listening to the piano walk in the real window.

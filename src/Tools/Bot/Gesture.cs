@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slingsong.Engine.Input;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 public enum GestureKind
 {

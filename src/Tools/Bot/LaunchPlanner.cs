@@ -2,7 +2,7 @@ using System.Numerics;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Flow;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 /// <summary>What an arc is expected to end on.</summary>
 public enum ArcEnd

@@ -4,10 +4,11 @@ using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Storage;
+using Slingsong.Game;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Flow;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 /// <summary>
 /// A fresh engine playing one level from its first frame, fed only by an

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 /// <summary>How hard the bot tries. Times are frames of the fixed 1/60 s clock.</summary>
 public sealed record BotOptions

@@ -5,7 +5,7 @@ using Slingsong.Engine.Assets;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Hosting;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 /// <summary>
 /// The bot on the game's executable, headless:

@@ -2,7 +2,7 @@ using System.Globalization;
 using SkiaSharp;
 using Slingsong.Engine.Text;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 /// <summary>
 /// The playability report from a folder of the bot's replays: per band of

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Slingsong.Engine.Assets;
 
-namespace Slingsong.Game.Bot;
+namespace Slingsong.Tools.Bot;
 
 /// <summary>
 /// A recorded playthrough: the level, the seed of the engine's shared random

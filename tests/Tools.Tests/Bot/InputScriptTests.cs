@@ -1,7 +1,7 @@
 using System.Numerics;
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
-namespace Slingsong.Game.Tests.Tools.Bot;
+namespace Slingsong.Tools.Tests.Bot;
 
 public sealed class InputScriptTests
 {

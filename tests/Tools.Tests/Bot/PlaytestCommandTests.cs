@@ -1,6 +1,6 @@
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
-namespace Slingsong.Game.Tests.Tools.Bot;
+namespace Slingsong.Tools.Tests.Bot;
 
 public sealed class PlaytestCommandTests
 {

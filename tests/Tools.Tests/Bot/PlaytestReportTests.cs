@@ -1,7 +1,7 @@
-using Slingsong.Game.Bot;
-using Row = Slingsong.Game.Bot.PlaytestReport.LevelRow;
+using Slingsong.Tools.Bot;
+using Row = Slingsong.Tools.Bot.PlaytestReport.LevelRow;
 
-namespace Slingsong.Game.Tests.Tools.Bot;
+namespace Slingsong.Tools.Tests.Bot;
 
 public sealed class PlaytestReportTests
 {

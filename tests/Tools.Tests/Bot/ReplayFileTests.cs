@@ -1,8 +1,8 @@
 using System.Numerics;
 using Slingsong.Engine.Assets;
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
-namespace Slingsong.Game.Tests.Tools.Bot;
+namespace Slingsong.Tools.Tests.Bot;
 
 public sealed class ReplayFileTests
 {
