@@ -1,6 +1,8 @@
 using System.Globalization;
+using Corvid.Consent;
 using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Storage;
+using Slingsong.Game;
 using Slingsong.Tools;
 using Slingsong.Tools.Bot;
 using static Slingsong.Engine.Hosting.OptionValue;
@@ -20,9 +22,15 @@ internal static class CommandLineOptions
     public static readonly OptionTable Table = new(
     [
         Option.Setting(DataFolder.Option, "keep progress and the log in DIR (default: the per-user data folder)", Text("DIR")),
+        Option.Setting("--language", "show the game in this language for the run, without storing it", Choice("CODE", [.. LocalizationManager.validLanguages])),
 
+        Option.Window("--scene", "open the app at a scene instead of the splash", Custom("NAME|INDEX",
+            "0 splash, 1 consent, 2 level, 3 setting, 4 shop", text => GameApp.TryFirstScene(["--scene", text], out _, out var error) ? null : error)),
         Option.Window("--screenshot", "run the frames on a fixed 1/60 s clock, save the last one as a PNG and exit", Text("FILE")),
-        Option.Of("--screenshot", "--frames", $"frames to run before the screenshot (default {HostOptions.DefaultScreenshotFrames})", Whole("N", 1, HostOptions.MaxFrames)),
+        Option.Window("--script", string.Create(CultureInfo.InvariantCulture,
+            $"feed the window scripted input on the fixed clock and exit after the last action (frames up to {WindowScript.MaxFrame}, drags of at most {WindowScript.MaxDragFrames} frames, files of at most {HostOptions.MaxScriptBytes >> 20} MiB)"), Text("FILE")),
+        Option.Of("--screenshot", "--frames", $"frames to run (default {HostOptions.DefaultScreenshotFrames} for a screenshot, the script's length for a script)",
+            Whole("N", 1, HostOptions.MaxFrames)) with { With = ["--screenshot", "--script"] },
         Option.WindowMode("--replay", $"play a recorded run in the window, then hand the ball to the mouse; {Replays}", Text("FILE")),
         Option.WindowMode("--sound-check", "launch the ball through a column of jump pads (music off) and close after a few seconds"),
 

@@ -31,6 +31,22 @@ if (options.ScreenshotPath is { } shot && OutputPath.FileProblem(shot) is { } sh
     return 1;
 }
 
+WindowScript? script = null;
+if (options.ScriptPath is { } scriptPath)
+{
+    try
+    {
+        var size = new FileInfo(scriptPath).Length;
+        if (size > HostOptions.MaxScriptBytes) throw new FormatException($"{scriptPath} is {size} bytes long; at most {HostOptions.MaxScriptBytes} are read");
+        script = WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
+    }
+    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Slingsong: {Excerpt.Of(e.Message, 300)}");
+        return 2;
+    }
+}
+
 ReplayDriver? replay = null;
 if (line.Value("--replay") is { } replayFile)
 {
@@ -42,13 +58,14 @@ if (line.Value("--replay") is { } replayFile)
     }
 }
 
-Slingsong.Engine.Runtime runtime;
+Slingsong.Engine.Runtime? runtime;
+int? startExit = null;
 try
 {
     if (GameTools.TryRun(line.Args, out var toolExit)) return toolExit;
     runtime = replay is not null
         ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : GameApp.Create(line.Args, (log, clock) => new MonoGameAudioOutput(log, clock));
+        : GameApp.Create(line.Args, out startExit, (log, clock) => new MonoGameAudioOutput(log, clock));
 }
 catch (Exception e)
 {
@@ -56,13 +73,16 @@ catch (Exception e)
     Console.Error.WriteLine($"Slingsong could not start: {e.GetType().Name}: {Excerpt.Of(e.Message, 300)}");
     return 1;
 }
+if (runtime is null) return startExit ?? 0;
 
 using (runtime)
 {
     try
     {
-        using var window = new DesktopWindow(runtime, options, replay);
+        using var window = new DesktopWindow(runtime, options, replay, script);
         window.Run();
+        // However the window closed, nothing the player did is left unsaved.
+        runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
         return window.ExitCode;
     }
     catch (Exception e)

@@ -26,6 +26,11 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--replay", "a.json", "--playtest", "1" }, "--replay is for the window and cannot be used with --playtest")]
     [InlineData(new[] { "--export-sounds", "out", "--check-notes", "a.wav" }, "--export-sounds and --check-notes cannot be used together")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen' (see --help)")]
+    [InlineData(new[] { "--language", "xx" }, "--language: CODE must be one of en, ")]
+    [InlineData(new[] { "--scene", "9" }, "--scene: --scene 9: no such scene; the scenes are 0 splash")]
+    [InlineData(new[] { "--scene", "--script", "tour.txt" }, "--scene needs a value NAME|INDEX")]
+    [InlineData(new[] { "--script", "tour.txt", "--frames", "0" }, "--frames: N must be from 1 to 36000, got 0")]
+    [InlineData(new[] { "--script", "tour.txt", "--dump-level", "2" }, "--script is for the window and cannot be used with --dump-level")]
     public void The_games_command_line_refuses_bad_input_with_one_line(string[] args, string expected)
     {
         var e = Assert.Throws<CommandLineError>(() => CommandLineOptions.Table.Parse(args));
@@ -38,6 +43,9 @@ public sealed class CommandLineOptionsTests
     [InlineData("--check-notes", "capture.wav", "--min", "5")]
     [InlineData("--preview-level", "12", "docs/level-12.png", "--half-width", "5.625")]
     [InlineData("--replay", "level-012.replay.json", "--screenshot", "r.png")]
+    [InlineData("--data-dir", "/tmp/d", "--scene", "setting", "--script", "again.txt")]
+    [InlineData("--data-dir", "/tmp/d", "--scene", "consent", "--language", "pt_BR", "--screenshot", "consent.png", "--frames", "3")]
+    [InlineData("--script", "tour.txt", "--frames", "900")]
     public void The_command_lines_of_the_readme_and_ci_pass(params string[] args) => CommandLineOptions.Table.Parse(args);
 
     [Fact]

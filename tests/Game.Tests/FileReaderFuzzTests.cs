@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text;
+using Corvid.Consent;
 using Slingsong.Engine;
 using Slingsong.Engine.Assets;
 using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Platform;
 using Slingsong.Fuzz;
 using Slingsong.Game.Art;
 using Slingsong.Game.Feedback;
@@ -16,8 +18,9 @@ namespace Slingsong.Game.Tests;
 /// each damaged file is either read, within its limits, or refused with one
 /// <see cref="DataError"/> naming it; nothing else ever escapes. Designer data
 /// that still loads must also build and run: the fault that shows a frame later
-/// is the one these catch. (The settings file and the WAV clips have theirs in
-/// the engine's tests, the replays in the tools' tests.)
+/// is the one these catch; a damaged language file is left out with its problem.
+/// (The settings file and the WAV clips have theirs in the engine's tests, the
+/// replays in the tools' tests.)
 /// </summary>
 public sealed class FileReaderFuzzTests
 {
@@ -46,7 +49,6 @@ public sealed class FileReaderFuzzTests
         ["themes"] = new(ColorsSTO.DataFileName, () => File.ReadAllBytes(ColorsSTO.DefaultFile), node => ColorsSTO.Parse(node)),
         ["skins"] = new(SkinList.DataFileName, () => File.ReadAllBytes(SkinList.DefaultFile), node => SkinList.ReadDefinitions(node)),
         ["pitches"] = new(NotePitches.DataFileName, () => File.ReadAllBytes(NotePitches.DefaultFile), node => NotePitches.Parse(node)),
-        // The localization texts get their row here when their reader lands.
     };
 
     [Theory]
@@ -75,6 +77,36 @@ public sealed class FileReaderFuzzTests
             {
                 Assert.Fail($"{name}, case {i}: {e.GetType().Name}: {e.Message}\n{Encoding.UTF8.GetString(bytes)}");
             }
+        }
+    }
+
+    [Fact]
+    public void A_damaged_language_file_is_read_or_left_out_with_its_problem()
+    {
+        var folder = Directory.CreateTempSubdirectory("slingsong-fuzz-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "Localization"));
+        var resources = new AppResources(folder);
+        var sample = File.ReadAllBytes(AppResources.Shipped.PathOf("Localization/fr"));
+        var mutator = new Mutator(1519);
+        try
+        {
+            for (var i = 0; i < Mutations; i++)
+            {
+                File.WriteAllBytes(resources.PathOf("Localization/fr"), mutator.Mutate(sample));
+                var text = resources.LoadText("Localization/fr", out var problem);
+                if (text is null)
+                {
+                    Assert.NotNull(problem);
+                    Assert.DoesNotContain('\n', problem);
+                    continue;
+                }
+                var messages = LocalizationManager.IdiomData.ParseFile(text);
+                Assert.InRange(messages.Count, 0, text.Count(c => c == '\n') + 1);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

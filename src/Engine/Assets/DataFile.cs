@@ -78,9 +78,27 @@ public static class DataFile
 
     /// <summary>Reads and parses a file; <paramref name="displayName"/> is the name used in errors.</summary>
     /// <param name="maxBytes">Files longer than this are refused before anything is read.</param>
-    public static DataNode Load(string path, string displayName, long maxBytes = DefaultMaxBytes)
+    public static DataNode Load(string path, string displayName, long maxBytes = DefaultMaxBytes) =>
+        Parse(displayName, ReadBytes(path, displayName, maxBytes));
+
+    /// <summary>
+    /// A text file that is not JSON (a language file) read as strictly: within its size
+    /// limit, valid UTF-8 (a leading byte-order mark skipped), or a <see cref="DataError"/> saying where not.
+    /// </summary>
+    public static string ReadText(string path, string displayName, long maxBytes = DefaultMaxBytes)
     {
-        byte[] bytes;
+        ReadOnlySpan<byte> utf8 = ReadBytes(path, displayName, maxBytes);
+        if (utf8.StartsWith(ByteOrderMark)) utf8 = utf8[ByteOrderMark.Length..];
+        if (FirstInvalidByte(utf8) is { } bad)
+        {
+            var (line, column) = LineAndColumn(utf8, bad);
+            throw new DataError(displayName, "", $"line {line}, column {column}: not valid UTF-8 text");
+        }
+        return Encoding.UTF8.GetString(utf8);
+    }
+
+    private static byte[] ReadBytes(string path, string displayName, long maxBytes)
+    {
         try
         {
             if (Directory.Exists(path)) throw new DataError(displayName, "", "is a folder, not a file");
@@ -88,14 +106,14 @@ public static class DataFile
             var length = stream.Length;
             if (length > maxBytes)
                 throw new DataError(displayName, "", $"is {length} bytes long; at most {maxBytes} are read");
-            bytes = new byte[length];
+            var bytes = new byte[length];
             stream.ReadExactly(bytes);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataError(displayName, "", $"cannot be read ({Excerpt.Of(e.Message, 200)})", e);
         }
-        return Parse(displayName, bytes);
     }
 
     /// <summary>Refuses repeated keys and text that is not valid, anywhere in the tree, in file order.</summary>
