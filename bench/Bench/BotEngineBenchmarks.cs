@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Slingsong.Engine;
 using Slingsong.Engine.Diagnostics;
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
 namespace Slingsong.Bench;
 

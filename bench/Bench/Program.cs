@@ -9,7 +9,7 @@ if (args is ["--loop-tries", var tryLevel, var count])
 {
     for (var i = 0; i < int.Parse(count, System.Globalization.CultureInfo.InvariantCulture); i++)
     {
-        using var r = Slingsong.Game.Bot.PlaySession.CreateRuntime(int.Parse(tryLevel, System.Globalization.CultureInfo.InvariantCulture), 1,
+        using var r = Slingsong.Tools.Bot.PlaySession.CreateRuntime(int.Parse(tryLevel, System.Globalization.CultureInfo.InvariantCulture), 1,
             new Slingsong.Engine.Diagnostics.Log(null, TextWriter.Null), audio: null);
     }
     return;

@@ -25,7 +25,7 @@ public class WindowFrameBenchmarks
     {
         var bench = WindowBench.Endless(Level, bare: false);
         _runtime = bench.CreateRuntime((log, clock) => new Slingsong.Engine.Audio.SilentAudioOutput(clock));
-        Open(new DesktopWindow(_runtime, new HostOptions(null, null, null, []), null, null, bench));
+        Open(new DesktopWindow(_runtime, new HostOptions(null, null, null), null, null, bench));
     }
 
     private void Open(Microsoft.Xna.Framework.Game window)

@@ -1,14 +1,30 @@
 using Slingsong.Desktop;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Hosting;
 using Slingsong.Game;
+using Slingsong.Tools;
 
 // The desktop build of the game: the game sets itself up on an engine, the
 // window runs it. Command-line tools of the game exit before any window opens.
-var bench = WindowBench.FromArgs(ref args, out var benchError);
-if (benchError is not null)
+// The whole command line is checked first, so a wrong one costs one line and
+// exit code 2 before anything is read, allocated or written.
+CommandLine line;
+try
 {
-    Console.Error.WriteLine($"Slingsong: {benchError}");
+    line = CommandLineOptions.Table.Parse(args);
+}
+catch (CommandLineError e)
+{
+    Console.Error.WriteLine($"Slingsong: {e.Message}");
     return 2;
 }
+if (line.Has(OptionTable.HelpOption))
+{
+    Console.Out.Write(CommandLineOptions.Help);
+    return 0;
+}
+
+var bench = WindowBench.From(line);
 if (bench is { Bare: true })
 {
     using var bare = new BareWindow(540, 960, bench);
@@ -20,56 +36,57 @@ if (bench is { Bare: true })
 _ = Slingsong.Game.Flow.AssetWarmup.Start();
 MonoGameAudioOutput.Prepare();
 
-if (!HostOptions.TryParse(args, out var options, out var error))
+var options = HostOptions.From(line);
+if (options.ScreenshotPath is { } shot && OutputPath.FileProblem(shot) is { } shotProblem)
 {
-    Console.Error.WriteLine($"Slingsong: {error}");
-    return 2;
+    Console.Error.WriteLine($"Slingsong: --screenshot: {shotProblem}");
+    return 1;
 }
 
-Slingsong.Engine.Hosting.WindowScript? script = null;
+WindowScript? script = null;
 if (options.ScriptPath is { } scriptPath)
 {
     try
     {
-        script = Slingsong.Engine.Hosting.WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
+        var size = new FileInfo(scriptPath).Length;
+        if (size > HostOptions.MaxScriptBytes) throw new FormatException($"{scriptPath} is {size} bytes long; at most {HostOptions.MaxScriptBytes} are read");
+        script = WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
     }
     catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"Slingsong: {e.Message}");
+        Console.Error.WriteLine($"Slingsong: {Excerpt.Of(e.Message, 300)}");
         return 2;
     }
 }
 
-var replay = ReplayDriver.FromArgs(options.GameArgs, out var replayError);
-if (replayError is not null)
+ReplayDriver? replay = null;
+if (line.Value("--replay") is { } replayFile)
 {
-    Console.Error.WriteLine($"Slingsong: {replayError}");
-    return 1;
-}
-
-Func<Slingsong.Engine.Runtime?> build;
-int? toolExit = null;
-if (bench is { Level: not null }) build = () => bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock));
-else if (replay is not null) build = () => replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock));
-else build = () => GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
-
-if (bench is null && replay is null && (GameTools.Handles(options.GameArgs) || !GameApp.TryFirstScene(options.GameArgs, out _, out _)))
-{
-    // A tool, or a first scene that is not there: it runs (or says what is wrong) without a window.
-    try
+    replay = ReplayDriver.Load(replayFile, out var replayError);
+    if (replay is null)
     {
-        using var none = build();
-        return toolExit ?? 0;
-    }
-    catch (Exception e)
-    {
-        Console.Error.WriteLine($"Slingsong could not start: {e}");
+        Console.Error.WriteLine($"Slingsong: {replayError}");
         return 1;
     }
 }
 
+try
+{
+    if (GameTools.TryRun(line.Args, out var toolExit)) return toolExit;
+}
+catch (Exception e)
+{
+    // The tools report what they know as one line; this is what they did not foresee.
+    Console.Error.WriteLine($"Slingsong could not start: {e.GetType().Name}: {Excerpt.Of(e.Message, 300)}");
+    return 1;
+}
+
 // The window opens on this thread while the engine and its first scene are built on another.
-var starting = Task.Run(() => build() ?? throw new InvalidOperationException("the game made no engine"));
+var starting = Task.Run(() =>
+    (bench is { Level: not null } ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+        : replay is not null ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+        : GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock)))
+    ?? throw new InvalidOperationException("the game made no engine"));
 try
 {
     DesktopWindow window;
@@ -102,7 +119,9 @@ try
 }
 catch (Exception e)
 {
-    Console.Error.WriteLine($"Slingsong could not start: {(e is AggregateException a ? a.InnerException : e)}");
+    // The start-up reports what it knows as one line; this is what it did not foresee.
+    var inner = e is AggregateException { InnerException: { } first } ? first : e;
+    Console.Error.WriteLine($"Slingsong could not start: {inner.GetType().Name}: {Excerpt.Of(inner.Message, 300)}");
     return 1;
 }
 finally

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Slingsong.Engine.Hosting;
 using Slingsong.Engine;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Storage;
@@ -40,56 +41,12 @@ internal sealed class WindowBench
     /// that drives the window one frame at a time.</summary>
     public static WindowBench Endless(int? level, bool bare) => new(0, level, bare);
 
-    /// <summary>Takes this mode's options out of <paramref name="args"/>; null when the mode is not asked for.</summary>
-    public static WindowBench? FromArgs(ref string[] args, out string? error)
-    {
-        error = null;
-        int? frames = null;
-        int? level = null;
-        var bare = false;
-        var rest = new List<string>(args.Length);
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--bench-frames":
-                    if (!TryCount(args, ++i, out var n))
-                    {
-                        error = "--bench-frames needs a whole number of frames of at least 1, e.g. --bench-frames 600";
-                        return null;
-                    }
-                    frames = n;
-                    break;
-                case "--bench-level":
-                    if (!TryCount(args, ++i, out var l))
-                    {
-                        error = "--bench-level needs a level number of at least 1, e.g. --bench-level 200";
-                        return null;
-                    }
-                    level = l;
-                    break;
-                case "--bare":
-                    bare = true;
-                    break;
-                default:
-                    rest.Add(args[i]);
-                    break;
-            }
-        }
-        if (frames is null)
-        {
-            if (bare || rest.Count != args.Length) error = "--bench-level and --bare only go with --bench-frames N";
-            return null;
-        }
-        args = rest.ToArray();
-        return new WindowBench(frames.Value, level, bare);
-    }
+    /// <summary>Most frames a bench run may ask for.</summary>
+    public const int MaxFrames = 1_000_000;
 
-    private static bool TryCount(string[] args, int at, out int value)
-    {
-        value = 0;
-        return at < args.Length && int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
-    }
+    /// <summary>The bench run the command line asks for; null when it asks for none.</summary>
+    public static WindowBench? From(CommandLine line) =>
+        line.Int("--bench-frames") is { } frames ? new WindowBench(frames, line.Int("--bench-level"), line.Has("--bare")) : null;
 
     /// <summary>An engine with the game on an in-memory store at the bench level, opening in play.</summary>
     public Runtime CreateRuntime(Func<Log, Func<double>, Slingsong.Engine.Audio.IAudioOutput> audio)
