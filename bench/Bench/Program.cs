@@ -14,6 +14,30 @@ if (args is ["--loop-tries", var tryLevel, var count])
     }
     return;
 }
+// `--alloc-replay FILE` plays a bot replay headless, drawn, and prints what each stretch of frames allocated
+// on this thread outside Aether's step.
+if (args is ["--alloc-replay", var file])
+{
+    var replay = Slingsong.Tools.Bot.ReplayFile.Read(file);
+    using var r = Slingsong.Tools.Bot.PlaySession.CreateRuntime(replay.Level, replay.Seed, new Slingsong.Engine.Diagnostics.Log(null, TextWriter.Null), audio: null);
+    var script = replay.Script();
+    var list = new Slingsong.Engine.Rendering.DrawList();
+    long stretch = 0;
+    for (var f = 0; f < replay.Frames; f++)
+    {
+        var aether = r.Physics.BytesAllocatedInAether;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        script.Feed(r.Input, f);
+        r.RunFrame(1f / 60f, list);
+        stretch += GC.GetAllocatedBytesForCurrentThread() - before - (r.Physics.BytesAllocatedInAether - aether);
+        if (f % 60 == 59)
+        {
+            Console.WriteLine($"frames {f - 59}-{f}: {stretch} B");
+            stretch = 0;
+        }
+    }
+    return;
+}
 if (args is ["--loop", var level, var seconds])
 {
     using var runtime = InPlay.Level(int.Parse(level, System.Globalization.CultureInfo.InvariantCulture));

@@ -19,7 +19,33 @@ public sealed class SteadyPlayAllocationTests
     [InlineData(200)]  // a long generated column with movers on routes and spinning bars
     public void FramesOfSteadyPlayAllocateNothingOutsideAethersStep(int level)
     {
-        using var f = new GameFixture();
+        using var f = InPlay(level);
+        var draw = new DrawList();
+        for (var i = 0; i < 120; i++) f.Runtime.RunFrame(1f / 60f, draw);
+
+        Assert.Equal(0, AllocatedOutsideAether(f, draw, Frames, null));
+    }
+
+    [Fact]
+    public void AimingFrameAfterFrameAllocatesNothingOutsideAethersStep()
+    {
+        using var f = InPlay(12);
+        var draw = new DrawList();
+        var from = new Vector2(270f, 500f);
+        f.Host.PointerDown(from);
+        // Into slow motion and the arrow's first showing, then the measured frames of a drag that keeps moving.
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.PointerMove(from - new Vector2(i % 30, i));
+            f.Runtime.RunFrame(1f / 60f, draw);
+        }
+
+        Assert.Equal(0, AllocatedOutsideAether(f, draw, Frames, i => f.Host.PointerMove(from - new Vector2((i % 40) - 20f, 60f + (i % 50)))));
+    }
+
+    private static GameFixture InPlay(int level)
+    {
+        var f = new GameFixture();
         f.Store.SetInt(StoreKeys.Level, level);
         GameApp.Install(f.Runtime, f.Store);
         Saves.MenuState = Saves.MenuStates.level;
@@ -27,15 +53,19 @@ public sealed class SteadyPlayAllocationTests
         f.Host.Frames(30);
         f.Host.Drag(new Vector2(270f, 500f), new Vector2(300f, 380f));
         f.Host.Frames(240);
-        var draw = new DrawList();
-        for (var i = 0; i < 120; i++) f.Runtime.RunFrame(1f / 60f, draw);
+        return f;
+    }
 
+    private static long AllocatedOutsideAether(GameFixture f, DrawList draw, int frames, Action<int>? input)
+    {
         var inAether = f.Runtime.Physics.BytesAllocatedInAether;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Frames; i++) f.Runtime.RunFrame(1f / 60f, draw);
+        for (var i = 0; i < frames; i++)
+        {
+            input?.Invoke(i);
+            f.Runtime.RunFrame(1f / 60f, draw);
+        }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        inAether = f.Runtime.Physics.BytesAllocatedInAether - inAether;
-
-        Assert.Equal(0, allocated - inAether);
+        return allocated - (f.Runtime.Physics.BytesAllocatedInAether - inAether);
     }
 }
