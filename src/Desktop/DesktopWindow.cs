@@ -37,6 +37,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private int _framesRun;
     private bool _resizing;
     private Point _windowedSize;
+    private Point _windowedPosition;
+    private bool _fullscreen;
 
     public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null, WindowBench? bench = null)
         : this(Task.FromResult(runtime), options, replay, script, bench)
@@ -147,6 +149,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var backBuffer = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         var client = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
         var box = Letterbox.Fit(backBuffer.X, backBuffer.Y, _runtime.Screen.Width, _runtime.Screen.Height);
+        // Text is rasterised for the pixels it will cover, so a large window or fullscreen shows it sharp.
+        _runtime.Screen.PixelScale = (float)box.Width / _runtime.Screen.Width;
         if (_replay is { Finished: false }) _replay.Feed(_runtime.Input);
         else if (_script is not null) _script.Feed(_runtime.Input, _framesRun);
         else _input.Read(box, client, backBuffer, IsActive);
@@ -252,32 +256,68 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// Fullscreen on and off. The platform's borderless fullscreen is asked for first; where it is not had (no
+    /// window manager to grant it, and the window keeps its size with a larger back buffer: a clipped sliver),
+    /// the window becomes a borderless one the size of the display at its corner instead. The log says which.
+    /// </summary>
     private void ToggleFullscreen()
     {
-        if (_graphics.IsFullScreen)
+        string outcome;
+        if (_fullscreen)
         {
             _graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowedSize.X;
             _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            Resize(() => _graphics.ApplyChanges());
+            Window.Position = _windowedPosition;
+            _fullscreen = false;
+            outcome = "windowed";
         }
         else
         {
             _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            _windowedPosition = Window.Position;
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            // Without a window manager the platform's request goes unanswered though SDL reports it done.
+            var granted = X11WindowManager.IsRunning() != false;
+            outcome = "fullscreen";
+            if (granted)
+            {
+                _graphics.IsFullScreen = true;
+                Resize(() => _graphics.ApplyChanges());
+            }
+            if (!granted || !FillsDisplay(mode.Width, mode.Height))
+            {
+                _graphics.IsFullScreen = false;
+                Window.IsBorderless = true;
+                Resize(() => _graphics.ApplyChanges());
+                Window.Position = Point.Zero;
+                outcome = FillsDisplay(mode.Width, mode.Height)
+                    ? $"fullscreen as a borderless window over the {mode.Width}×{mode.Height} display ({(granted ? "the platform's fullscreen did not fill it" : "no window manager grants the platform's")})"
+                    : $"fullscreen could not be had: the window is {Window.ClientBounds.Width}×{Window.ClientBounds.Height} on a {mode.Width}×{mode.Height} display";
+            }
+            _fullscreen = true;
         }
-        Resize(() => _graphics.ApplyChanges());
         // The switch takes a tenth of a second or so; the game should not feel it.
         _clock.Pause();
         var pp = GraphicsDevice.PresentationParameters;
-        _runtime.Log.Info($"{(_graphics.IsFullScreen ? "fullscreen" : "windowed")} at {pp.BackBufferWidth}×{pp.BackBufferHeight}");
+        _runtime.Log.Info($"{outcome}; drawing at {pp.BackBufferWidth}×{pp.BackBufferHeight}, window {Window.ClientBounds.Width}×{Window.ClientBounds.Height}");
+    }
+
+    /// <summary>Whether the window, as the platform reports it now, covers the whole display.</summary>
+    private bool FillsDisplay(int width, int height)
+    {
+        var b = Window.ClientBounds;
+        return b.Width == width && b.Height == height && b.X == 0 && b.Y == 0;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing || _graphics.IsFullScreen) return;
+        if (_resizing || _fullscreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
         var pp = GraphicsDevice.PresentationParameters;

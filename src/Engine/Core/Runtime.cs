@@ -597,7 +597,24 @@ public sealed record RuntimeOptions
 /// <summary>The game's surface in pixels. The window letterboxes it; pointer input arrives in these pixels.</summary>
 public sealed class ScreenInfo(int width, int height)
 {
+    private float _pixelScale = 1f;
+
     public int Width { get; set; } = width;
     public int Height { get; set; } = height;
     public float Aspect => (float)Width / Height;
+
+    /// <summary>
+    /// The window's pixels per pixel of this surface, as the letterbox scales it (1 at 540 × 960, 1.125 in a
+    /// 1920 × 1080 fullscreen). Text is rasterised at this scale, so it stays sharp however large the window.
+    /// Changes under 1 % are not taken, so a window dragged a pixel wider does not re-rasterise every label.
+    /// </summary>
+    public float PixelScale
+    {
+        get => _pixelScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 8f) : 1f;
+            if (MathF.Abs(v - _pixelScale) > 0.01f * _pixelScale) _pixelScale = v;
+        }
+    }
 }

@@ -67,8 +67,10 @@ public class UiText : UiElement
             _uploaded = bitmap.Version;
         }
 
-        var boxWidth = bitmap.LayoutWidth;
-        var boxHeight = bitmap.LayoutHeight;
+        // The bitmap is in window pixels; the layout here is in surface pixels.
+        var px = 1f / _fitScale;
+        var boxWidth = bitmap.LayoutWidth * px;
+        var boxHeight = bitmap.LayoutHeight * px;
 
         // Place the layout box inside the rectangle; the bitmap extends past it by its origin.
         var boxX = align switch
@@ -78,44 +80,49 @@ public class UiText : UiElement
             _ => min.X + (sz.X - boxWidth) / 2f,
         };
         var boxTop = min.Y + sz.Y / 2f + boxHeight / 2f;
-        var left = boxX - bitmap.OriginX;
-        var top = boxTop + bitmap.OriginY;
-        EmitRect(context, _texture, new Vector2(left, top - bitmap.Height), new Vector2(bitmap.Width, bitmap.Height),
+        var left = boxX - bitmap.OriginX * px;
+        var top = boxTop + bitmap.OriginY * px;
+        EmitRect(context, _texture, new Vector2(left, top - bitmap.Height * px), new Vector2(bitmap.Width * px, bitmap.Height * px),
             Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f, color.A));
     }
 
     /// <summary>
     /// The label's bitmap at <see cref="fontSize"/>, or, with <see cref="shrinkToFit"/>, at the
     /// largest smaller size whose text fits the rectangle: a single line its width, wrapped text
-    /// its height. Worked out again only when the text, the style or the rectangle changes.
+    /// its height. Rasterised at the window's pixel scale, in window pixels. Worked out again only when
+    /// the text, the style, the rectangle or the scale changes.
     /// </summary>
     private TextBitmap Fit(TextLabelHandle label, Vector2 rect)
     {
-        var key = (label.Text, fontSize, rect, color, bold, align, wrap, outline, outlineColor, Runtime.Text.LanguageHan);
+        var scale = Runtime.Screen.PixelScale;
+        var key = (label.Text, fontSize, rect, color, bold, align, wrap, outline, outlineColor, Runtime.Text.LanguageHan, scale);
         if (_fitKey == key && label.Style.SizePx == _fitSize) return label.Bitmap;
-        var size = fontSize;
+        _fitScale = scale;
+        rect *= scale;
+        var size = fontSize * scale;
         while (true)
         {
             var style = new TextStyle(size, color.WithAlpha(1f).ToRgba(), bold, align, wrap ? rect.X : 0f, 1f,
-                outlineColor.ToRgba(), outline, Han: Runtime.Text.LanguageHan);
+                outlineColor.ToRgba(), outline * scale, Han: Runtime.Text.LanguageHan);
             if (label.Style != style) label.Style = style;
             var bitmap = label.Bitmap;
             var tooBig = wrap ? bitmap.LayoutHeight > rect.Y : bitmap.LayoutWidth > rect.X;
-            if (!shrinkToFit || !tooBig || size <= fontSize * MinFitScale || rect.X <= 0f || rect.Y <= 0f)
+            if (!shrinkToFit || !tooBig || size <= fontSize * scale * MinFitScale || rect.X <= 0f || rect.Y <= 0f)
             {
                 _fitKey = key;
                 _fitSize = size;
                 return bitmap;
             }
-            size = MathF.Max(fontSize * MinFitScale, size * 0.92f);
+            size = MathF.Max(fontSize * scale * MinFitScale, size * 0.92f);
         }
     }
 
     /// <summary>Text is never drawn smaller than this share of its size to make it fit.</summary>
     private const float MinFitScale = 0.55f;
 
-    private (string, float, Vector2, Color, bool, TextAlign, bool, float, Color, HanForms)? _fitKey;
+    private (string, float, Vector2, Color, bool, TextAlign, bool, float, Color, HanForms, float)? _fitKey;
     private float _fitSize;
+    private float _fitScale = 1f;
 
     private void EnsureLabel()
     {
