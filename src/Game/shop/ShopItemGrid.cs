@@ -1,3 +1,4 @@
+using Corvid.Consent;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
@@ -8,8 +9,9 @@ namespace Slingsong.Game.Shop;
 /// Fills the shop's grid with one item per skin of the catalogue, in catalogue
 /// order, each a copy of the tile of its kind of offer, and hands them to the
 /// list's <see cref="arranger"/>. A tile's "Name" label takes the skin's name,
-/// and "{0}" in any of its labels becomes the offer's number ("LEVEL {0}"), so
-/// the tiles' words stay in the screen data. The tile of the selected skin
+/// and "{0}" in any of its labels, or in the text its code names, becomes the
+/// offer's number ("LEVEL {0}"), so the tiles' words stay in the screen and
+/// language data. A skin not for sale says the text its offer's code names. The tile of the selected skin
 /// shows its <see cref="selectedMark"/>.
 /// </summary>
 public sealed class ShopItemGrid : Behaviour
@@ -81,7 +83,7 @@ public sealed class ShopItemGrid : Behaviour
             case ShopItemAd ad: ad.adCost = offer.Amount; break;
             case ShopItemLevel level: level.level = offer.Amount; break;
             case ShopItemRecord record: record.record = offer.Amount; break;
-            case ShopItemUnpurchasable unpurchasable: unpurchasable.errorMessage = offer.Message; break;
+            case ShopItemUnpurchasable unpurchasable: unpurchasable.errorMessage = LocalizationManager.GetMessage(offer.Message); break;
         }
         if (copy.Find("Name")?.GetBehaviour<UiText>() is { } name) name.text = skin.skinName;
         // Tiles made after the screen took its drawing layer join it here.
@@ -93,8 +95,22 @@ public sealed class ShopItemGrid : Behaviour
         }
         var labels = new List<UiText>();
         copy.GetBehavioursInChildren(labels, includeHidden: true);
-        foreach (var label in labels)
-            label.text = label.text.Replace("{0}", ShopMessages.Number(offer.Amount), StringComparison.Ordinal);
+        foreach (var label in labels) PutNumber(label, offer.Amount);
         return item;
+    }
+
+    /// <summary>Puts the number where a label's text, or the text of its code, has "{0}". A coded label then
+    /// keeps that text: the language cannot change while the shop is open.</summary>
+    private static void PutNumber(UiText label, int number)
+    {
+        if (label.GetBehaviour<LocalizedText>() is { code.Length: > 0 } localized)
+        {
+            var pattern = LocalizationManager.GetMessage(localized.code);
+            if (!pattern.Contains("{0}", StringComparison.Ordinal)) return;
+            label.text = LocalizationManager.Format(localized.code, number);
+            localized.code = "";
+            return;
+        }
+        label.text = label.text.Replace("{0}", ShopMessages.Number(number), StringComparison.Ordinal);
     }
 }

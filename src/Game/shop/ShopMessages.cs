@@ -1,23 +1,35 @@
 using System.Globalization;
+using Corvid.Consent;
 
 namespace Slingsong.Game.Shop;
 
-/// <summary>The shop's messages, word for word, in one place for when they are translated.</summary>
+/// <summary>
+/// The shop's messages in the player's language. The English of each is the
+/// game's own wording ("Skin Selected", "Need 50 Diamond To Unlock", ...),
+/// kept with the other languages in data/Localization under these codes.
+/// </summary>
 public static class ShopMessages
 {
-    public const string Selected = "Skin Selected";
-    public const string Unlocked = "Enjoy The New Skin";
+    public const string SelectedCode = "SHOP_SELECTED", UnlockedCode = "SHOP_UNLOCKED",
+        MoreAdCode = "SHOP_MORE_AD", MoreAdsCode = "SHOP_MORE_ADS", NeedDiamondsCode = "SHOP_NEED_DIAMONDS",
+        ReachLevelCode = "SHOP_REACH_LEVEL", ReachRecordCode = "SHOP_REACH_RECORD", NoAdCode = "SHOP_NO_AD";
 
-    /// <summary>How many more ads a skin needs: "Ad" for one, "Ads" otherwise.</summary>
-    public static string MoreAds(int more) =>
-        "You Have To Watch " + Number(more) + (more == 1 ? " More Ad To Unlock" : " More Ads To Unlock");
+    public static string Selected => LocalizationManager.GetMessage(SelectedCode);
 
-    /// <summary>The singular "Diamond" for every price.</summary>
-    public static string NeedDiamonds(int cost) => "Need " + Number(cost) + " Diamond To Unlock";
+    public static string Unlocked => LocalizationManager.GetMessage(UnlockedCode);
 
-    public static string ReachLevel(int level) => "Reach Level " + Number(level) + " To Unlock";
+    /// <summary>How many more ads a skin needs, with "Ad" for one and "Ads" otherwise.</summary>
+    public static string MoreAds(int more) => LocalizationManager.Format(more == 1 ? MoreAdCode : MoreAdsCode, more);
 
-    public static string ReachRecord(int record) => "Reach Record " + Number(record) + " To Unlock";
+    /// <summary>The English says "Diamond" for every price.</summary>
+    public static string NeedDiamonds(int cost) => LocalizationManager.Format(NeedDiamondsCode, cost);
+
+    public static string ReachLevel(int level) => LocalizationManager.Format(ReachLevelCode, level);
+
+    public static string ReachRecord(int record) => LocalizationManager.Format(ReachRecordCode, record);
+
+    /// <summary>A rewarded ad was asked for and none could be shown.</summary>
+    public static string NoAd => LocalizationManager.GetMessage(NoAdCode);
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

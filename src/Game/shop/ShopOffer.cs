@@ -24,8 +24,8 @@ public enum ShopOfferKind
 
 /// <summary>
 /// How the shop offers one skin: its kind and the one number or text that goes
-/// with it (the price, the ads needed, the level, the record, or the message a
-/// tap on a skin not for sale shows).
+/// with it (the price, the ads needed, the level, the record, or the text code
+/// of the message a tap on a skin not for sale shows).
 /// </summary>
 public sealed record ShopOffer(ShopOfferKind Kind, int Amount, string Message = "")
 {
@@ -47,7 +47,7 @@ public sealed record ShopOffer(ShopOfferKind Kind, int Amount, string Message = 
     /// <summary>
     /// Reads one skin's <c>"shop"</c> object, which names exactly one way:
     /// <c>{ "diamonds": 120 }</c>, <c>{ "ads": 3 }</c>, <c>{ "level": 15 }</c>, <c>{ "record": 8000 }</c>
-    /// or <c>{ "notForSale": "Only In A Chest" }</c>. A negative price, or a level, record or ad count
+    /// or <c>{ "notForSale": "SHOP_CHEST_ONLY" }</c> (a text code of data/Localization). A negative price, or a level, record or ad count
     /// below 1, is refused in one line through <paramref name="warn"/>, naming the file and field, and
     /// the default amount is used. Anything else malformed throws <see cref="DataError"/>.
     /// </summary>

@@ -19,7 +19,7 @@ public sealed class ShopItemTests
         { "Levelled", "level=9", "Reach Level 10 To Unlock", false },
         { "Recorded", "record=20000", "Enjoy The New Skin", true },
         { "Recorded", "record=19999", "Reach Record 20000 To Unlock", false },
-        { "Chest", "record=99999;level=99;diamonds=9999", "Only In A Chest", false },
+        { "Chest", "record=99999;level=99;diamonds=9999", "Only Found In A Chest", false },
         { "Paid", "Paid=1;diamonds=80", "Skin Selected", true },
         { "Watched", "Watched=1", "Skin Selected", true },
         { "Levelled", "Levelled=1", "Skin Selected", true },
@@ -56,6 +56,19 @@ public sealed class ShopItemTests
         var paid = item == "Paid" && message == "Enjoy The New Skin" ? 50 : 0;
         Assert.Equal(before - paid, shop.Diamonds);
         Assert.Equal(shop.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), shop.Balance);
+        Assert.Empty(shop.App.Problems);
+    }
+
+    [Fact]
+    public void Messages_and_captions_come_in_the_players_language()
+    {
+        using var shop = new ShopRig(store => store.SetString(StoreKeys.Language, "fr"));
+        var caption = shop.App.Find($"{ShopRig.GridPath}/Levelled/Lock/Level/Text")!.GetBehaviour<Engine.Ui.UiText>()!;
+        Assert.Equal("NIVEAU 10", caption.text);
+        shop.Tap("Levelled");
+        Assert.Equal("Atteignez le niveau 10 pour l'obtenir", shop.Message);
+        shop.Tap("Chest");
+        Assert.Equal("Uniquement dans un coffre", shop.Message);
         Assert.Empty(shop.App.Problems);
     }
 

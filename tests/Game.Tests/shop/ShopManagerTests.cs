@@ -76,7 +76,7 @@ public sealed class ShopManagerTests
 
         Assert.Equal(ShopRig.Model("Chest"), shop.Displayed);
         Assert.Equal([ShopRig.Model("Chest")], shop.Models().Select(m => m.Name));
-        Assert.Equal("Only In A Chest", shop.Message);
+        Assert.Equal("Only Found In A Chest", shop.Message);
     }
 
     [Fact]

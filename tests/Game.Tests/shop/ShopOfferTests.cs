@@ -21,7 +21,7 @@ public sealed class ShopOfferTests
     [InlineData("""{ "ads": 2 }""", ShopOfferKind.Ads, 2, "")]
     [InlineData("""{ "level": 15 }""", ShopOfferKind.Level, 15, "")]
     [InlineData("""{ "record": 8000 }""", ShopOfferKind.Record, 8000, "")]
-    [InlineData("""{ "notForSale": "Only In A Chest" }""", ShopOfferKind.NotForSale, 0, "Only In A Chest")]
+    [InlineData("""{ "notForSale": "SHOP_CHEST_ONLY" }""", ShopOfferKind.NotForSale, 0, "SHOP_CHEST_ONLY")]
     public void Each_way_to_unlock_is_read_with_its_number(string shop, ShopOfferKind kind, int amount, string message)
     {
         var (list, problems) = Parse(shop);

@@ -24,7 +24,7 @@ internal sealed class ShopRig : IDisposable
           { "key": "Watched", "skinName": "Watched", "look": "Smiley", "shop": { "ads": 3 } },
           { "key": "Levelled", "skinName": "Levelled", "look": "Soccer", "shop": { "level": 10 } },
           { "key": "Recorded", "skinName": "Recorded", "look": "Tennis", "shop": { "record": 20000 } },
-          { "key": "Chest", "skinName": "Chest", "look": "Coin", "shop": { "notForSale": "Only In A Chest" } }
+          { "key": "Chest", "skinName": "Chest", "look": "Coin", "shop": { "notForSale": "SHOP_CHEST_ONLY" } }
         ] }
         """;
 
