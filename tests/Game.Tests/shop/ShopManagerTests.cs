@@ -190,10 +190,12 @@ public sealed class ShopManagerTests
         shop.App.Back();
         Assert.Equal(AppScenes.Level, shop.App.Scene.Name);
         Assert.Equal(Saves.MenuStates.home, Saves.MenuState);
-        // The ball puts its skin on as play begins.
-        shop.App.Tap("LevelScreens/StartMenu/StartButton");
-        var ball = shop.Runtime.FindObjectOfType<BallControl>()!;
+        var ball = shop.Runtime.FindObjectOfType<BallControl>(includeHidden: true)!;
         Assert.Equal(ShopRig.Model("Paid"), ball.currectSkin!.Name);
+        // Play puts the skin on again, the same one.
+        shop.App.Tap("LevelScreens/StartMenu/StartButton");
+        Assert.Equal(ShopRig.Model("Paid"), ball.currectSkin!.Name);
+        Assert.Single(ball.SceneObject.Children, c => c.Name.StartsWith("Skin_", StringComparison.Ordinal) && c.IsAlive);
         Assert.Equal(10, shop.Diamonds);
     }
 
