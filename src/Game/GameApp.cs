@@ -2,6 +2,7 @@ using Slingsong.Engine;
 using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Storage;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game;
@@ -24,6 +25,12 @@ public static class GameApp
             exitCode = toolExit;
             return null;
         }
+        if (!AdsOptions.TryParse(args, out var ads, out var adsError))
+        {
+            Console.Error.WriteLine($"Slingsong: {adsError}");
+            exitCode = 2;
+            return null;
+        }
         exitCode = null;
         var folder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
         var log = new Log(Path.Combine(folder, DataFolder.LogFileName));
@@ -40,6 +47,7 @@ public static class GameApp
             runtime.Scenes.LoadSceneNow(SoundCheck.SceneName);
             return runtime;
         }
+        runtime.Services.Set(ads);
         // Until the start-up scenes arrive, the game opens straight on the level scene.
         runtime.Scenes.LoadSceneNow(LevelIndex);
         return runtime;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingsong.Engine;
 using Slingsong.Engine.Rendering;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Feedback;
 using Slingsong.Game.Generation;
@@ -57,6 +58,7 @@ public static class LevelScene
 
         PianoManager.Create(runtime);
         if (withMusic) BackGroundMusic.Create(runtime);
+        AdManager.Create(runtime);
 
         var effects = LevelBall.BuildEffects(runtime);
         var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
