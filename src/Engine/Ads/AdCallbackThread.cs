@@ -37,6 +37,8 @@ internal sealed class AdCallbackThread : IDisposable
 
     public bool FrameClock => _frameClock;
 
+    public bool IsAlive => _thread.IsAlive;
+
     /// <summary>The thread callbacks arrive on, for tests that check where they ran.</summary>
     public int ManagedThreadId => _thread.ManagedThreadId;
 

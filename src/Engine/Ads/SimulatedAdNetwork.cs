@@ -88,6 +88,8 @@ public sealed partial class SimulatedAdNetwork : IAdMediationSdk, IDisposable
 
     public bool FrameClock => _thread.FrameClock;
 
+    internal bool CallbackThreadRunning => _thread.IsAlive;
+
     public event Action<SdkConfiguration>? Initialised;
     public event Action<string, AdInfo>? BannerLoaded;
     public event Action<string, AdInfo>? InterstitialLoaded;
