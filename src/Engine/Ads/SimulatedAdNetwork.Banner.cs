@@ -9,6 +9,7 @@ public sealed partial class SimulatedAdNetwork
 
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
+        CheckCaller("CreateBanner");
         lock (_gate)
         {
             _banner = new BannerState(adUnitId, false, false, _banner.Background, "");
@@ -44,6 +45,7 @@ public sealed partial class SimulatedAdNetwork
 
     private void ChangeBanner(string adUnitId, Func<BannerState, BannerState> change)
     {
+        CheckCaller("a banner call");
         lock (_gate)
         {
             if (_banner.AdUnitId != adUnitId)

@@ -108,11 +108,13 @@ public sealed partial class SimulatedAdNetwork : IAdMediationSdk, IDisposable
 
     public void SetSdkKey(string sdkKey)
     {
+        CheckCaller("SetSdkKey");
         lock (_gate) _hasKey = !string.IsNullOrWhiteSpace(sdkKey);
     }
 
     public void Initialise(string[] adUnitIds)
     {
+        CheckCaller("Initialise");
         lock (_gate)
         {
             if (!_hasKey)
@@ -131,6 +133,7 @@ public sealed partial class SimulatedAdNetwork : IAdMediationSdk, IDisposable
 
     public void SetUserConsent(bool hasConsent)
     {
+        CheckCaller("SetUserConsent");
         lock (_gate) _consent = hasConsent;
     }
 
@@ -157,6 +160,7 @@ public sealed partial class SimulatedAdNetwork : IAdMediationSdk, IDisposable
 
     private void Load(string adUnitId, AdFormat format)
     {
+        CheckCaller("Load");
         lock (_gate)
         {
             var slot = SlotOf(adUnitId, format);
@@ -201,11 +205,13 @@ public sealed partial class SimulatedAdNetwork : IAdMediationSdk, IDisposable
 
     private bool IsReady(string adUnitId, AdFormat format)
     {
+        CheckCaller("IsReady");
         lock (_gate) return _slots.TryGetValue(adUnitId, out var slot) && slot.Format == format && slot.State == LoadState.Ready && !slot.Showing;
     }
 
     private void Show(string adUnitId, AdFormat format, string placement)
     {
+        CheckCaller("Show");
         lock (_gate)
         {
             var slot = SlotOf(adUnitId, format);
@@ -286,6 +292,18 @@ public sealed partial class SimulatedAdNetwork : IAdMediationSdk, IDisposable
     private static readonly AdReward Reward = new("reward", 1);
 
     // ------------------------------------------------------------ helpers
+
+    /// <summary>A real service wants its calls from the app's main thread; a call from inside one of its own
+    /// callbacks means a handler skipped the hand-over, which the log says once per kind of call.</summary>
+    private void CheckCaller(string call)
+    {
+        if (Environment.CurrentManagedThreadId != _thread.ManagedThreadId) return;
+        lock (_gate)
+            if (!_offThreadCalls.Add(call)) return;
+        _log.Warning($"ad network: {call} was called on the network's callback thread; hand the work to the main thread first");
+    }
+
+    private readonly HashSet<string> _offThreadCalls = new();
 
     /// <summary>A callback as soon as the thread gets to it: at once on the wall clock, the next frame on the frame clock.</summary>
     private void Soon(Action callback) => _thread.After(0, 1, callback);

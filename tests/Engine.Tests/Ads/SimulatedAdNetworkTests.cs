@@ -193,6 +193,23 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void A_call_made_from_inside_a_callback_is_answered_and_the_log_warns_once_that_the_hand_over_was_skipped()
+    {
+        using var rig = new NetworkRig(Quick with { Rewarded = Quick.Rewarded with { FillRate = 0f } });
+        var retries = 0;
+        rig.Network.RewardedLoadFailed += (unit, _) =>
+        {
+            if (retries++ < 3) rig.Network.LoadRewardedAd(unit); // straight from the callback thread
+        };
+        rig.Network.LoadRewardedAd(RewardedUnit);
+        rig.Frames(30);
+
+        Assert.Equal(4, rig.Names.Count(n => n.StartsWith("RewardedLoadFailed")));
+        var warning = Assert.Single(rig.Log.Recent, l => l.Level == LogLevel.Warning);
+        Assert.Equal("ad network: Load was called on the network's callback thread; hand the work to the main thread first", warning.Message);
+    }
+
+    [Fact]
     public void On_the_wall_clock_callbacks_arrive_with_no_frame_run_and_disposing_the_engine_stops_the_thread()
     {
         var rig = new NetworkRig(Quick with { FrameClock = false, Rewarded = new AdFormatSettings { LoadSeconds = 0.01f } });
