@@ -66,10 +66,10 @@ internal sealed class AdCallbackThread : IDisposable
             if (_stopped) return;
             _frame++;
             Monitor.PulseAll(_gate);
-            var waited = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             while (_deliveredFrame < _frame && !_stopped)
             {
-                var left = FrameWaitMilliseconds - (int)waited.ElapsedMilliseconds;
+                var left = FrameWaitMilliseconds - (int)Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (left <= 0)
                 {
                     _log.Warning($"ad network: the callbacks of frame {_frame} took over {FrameWaitMilliseconds / 1000} s; the game goes on without waiting");

@@ -209,6 +209,29 @@ public sealed class SimulatedAdNetworkTests
         Assert.Equal("ad network: Load was called on the network's callback thread; hand the work to the main thread first", warning.Message);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Idle_frames_with_ads_loaded_and_the_banner_up_allocate_nothing_on_the_main_thread(bool frameClock)
+    {
+        var quick = new AdFormatSettings { LoadSeconds = 0f, LoadFrames = 1 };
+        using var rig = new NetworkRig(Quick with { FrameClock = frameClock, Banner = quick, Rewarded = quick });
+        rig.Network.CreateBanner(BannerUnit, BannerPosition.BottomCentre);
+        rig.Network.ShowBanner(BannerUnit);
+        rig.Network.LoadRewardedAd(RewardedUnit);
+        // On the wall clock the answers take their thread a moment; give it one between frames.
+        Assert.True(rig.RunUntil(() =>
+        {
+            if (!frameClock) Thread.Sleep(1);
+            return rig.Screens.IsBannerShowing && rig.Network.IsRewardedAdReady(RewardedUnit);
+        }, 2000));
+        rig.Frames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(300);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     [Fact]
     public void On_the_wall_clock_callbacks_arrive_with_no_frame_run_and_disposing_the_engine_stops_the_thread()
     {
