@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input.Touch;
 using Slingsong.Engine;
+using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaGameTime = Microsoft.Xna.Framework.GameTime;
@@ -23,6 +24,11 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private readonly FrameClock _clock;
     private readonly InputFeed _input;
     private readonly ReplayDriver? _replay;
+    private readonly WindowScript? _script;
+    private readonly FramePacer _pacer = new();
+    private readonly int? _lastFrame;
+    private int _displayRate = -1;
+    private bool _closing;
     private QuadBatch? _batch;
     private bool _paused;
     private bool _hasFrame;
@@ -30,9 +36,12 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private Point _windowedSize;
 
-    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null)
+    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null)
     {
         _replay = replay;
+        _script = script;
+        // A script ends after its last action, a screenshot after its frames, unless --frames says otherwise.
+        _lastFrame = options.FrameCount ?? script?.EndFrame ?? (options.TakesScreenshot ? HostOptions.DefaultScreenshotFrames : null);
         _runtime = runtime;
         _options = options;
         _windowedSize = new Point(runtime.Screen.Width, runtime.Screen.Height);
@@ -50,7 +59,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Slingsong";
         Window.AllowUserResizing = true;
         // A replay is recorded on the fixed clock: its frames must be the same length to play the same.
-        _clock = new FrameClock { Fixed = options.TakesScreenshot || replay is not null };
+        _clock = new FrameClock { Fixed = options.Unattended || replay is not null };
         _input = new InputFeed(runtime.Input);
     }
 
@@ -68,7 +77,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
         var pp = GraphicsDevice.PresentationParameters;
         _runtime.Log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight} on {GraphicsDevice.Adapter.Description}" +
-            (_options.TakesScreenshot ? $"; screenshot after {_options.Frames} frames of 1/60 s" : ""));
+            (_lastFrame is { } last ? $"; {last} frames of 1/60 s as fast as they draw" : ""));
     }
 
     protected override void LoadContent() => _batch = new QuadBatch(GraphicsDevice);
@@ -79,20 +88,35 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         _batch = null;
     }
 
+    /// <summary>Asks MonoGame to close; it may still call Update once more, which then runs nothing.</summary>
+    private void Close()
+    {
+        _closing = true;
+        Exit();
+    }
+
     protected override void Update(XnaGameTime gameTime)
     {
-        // A screenshot run never waits for focus: under a bare X server nothing gives it any.
-        if (!IsActive && !_options.TakesScreenshot)
+        if (_closing)
+        {
+            base.Update(gameTime);
+            return;
+        }
+        // A scripted or screenshot run never waits for focus: under a bare X server nothing gives it any.
+        if (!IsActive && !_options.Unattended)
         {
             if (!_paused)
             {
                 _paused = true;
+                _runtime.Log.Info("the window is in the background; the game stands still");
                 _input.ReleaseAll();
                 _clock.Pause();
+                _pacer.Reset();
             }
             base.Update(gameTime);
             return;
         }
+        if (_paused) _runtime.Log.Info("the window is in front again");
         _paused = false;
 
         var pp = GraphicsDevice.PresentationParameters;
@@ -100,15 +124,30 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var client = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
         var box = Letterbox.Fit(backBuffer.X, backBuffer.Y, _runtime.Screen.Width, _runtime.Screen.Height);
         if (_replay is { Finished: false }) _replay.Feed(_runtime.Input);
+        else if (_script is not null) _script.Feed(_runtime.Input, _framesRun);
         else _input.Read(box, client, backBuffer, IsActive);
-        if (_input.FullscreenToggled && !_options.TakesScreenshot) ToggleFullscreen();
+        if (_input.FullscreenToggled && !_options.Unattended) ToggleFullscreen();
+        ApplyVSync();
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _runtime.RunFrame(_clock.NextFrame(), _drawList);
         _frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         _hasFrame = true;
         _framesRun++;
-        if (_runtime.QuitRequested) Exit();
+        // Pictures are taken as each frame is laid out, not when the window happens to draw:
+        // MonoGame may run two updates before its first draw.
+        if (_script is not null)
+            foreach (var shot in _script.ShotsAt(_framesRun - 1))
+                if (!SaveScreenshot(shot)) ExitCode = 1;
+        if (_framesRun >= _lastFrame)
+        {
+            // The cost of a frame in the window, for the benchmarks' notes: the game's frame, then drawing it.
+            double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
+            _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
+            if (_options.TakesScreenshot && !SaveScreenshot(_options.ScreenshotPath!)) ExitCode = 1;
+            Close();
+        }
+        if (_runtime.QuitRequested) Close();
         base.Update(gameTime);
     }
 
@@ -128,16 +167,30 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             _batch.Draw(_drawList, _runtime.Textures);
             _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
 
-            if (_options.TakesScreenshot && _framesRun >= _options.Frames)
-            {
-                // The cost of a frame in the window, for the benchmarks' notes: the game's frame, then drawing it.
-                double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
-                _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
-                ExitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
-                Exit();
-            }
         }
         base.Draw(gameTime);
+        Pace();
+    }
+
+    /// <summary>Unattended runs draw as fast as they can; a replay plays at real speed; the game holds to its frame rate.</summary>
+    private void Pace()
+    {
+        if (_options.Unattended) return;
+        if (_replay is { Finished: false })
+        {
+            _pacer.Wait(60);
+            return;
+        }
+        if (_displayRate < 0) _displayRate = FramePacer.DisplayRate();
+        _pacer.Wait(_runtime.Pacing.EffectiveRate(_displayRate));
+    }
+
+    private void ApplyVSync()
+    {
+        var wanted = !_options.Unattended && _runtime.Pacing.VSyncCount > 0;
+        if (_graphics.SynchronizeWithVerticalRetrace == wanted) return;
+        _graphics.SynchronizeWithVerticalRetrace = wanted;
+        Resize(() => _graphics.ApplyChanges());
     }
 
     /// <summary>Draws the last frame again at the logical size and writes it as a PNG.</summary>
@@ -154,7 +207,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             var pixels = new byte[w * h * 4];
             target.GetData(pixels);
             SkiaRasterizer.WritePng(pixels, w, h, path);
-            _runtime.Log.Info($"screenshot of frame {_framesRun} saved to {path}");
+            _runtime.Log.Info($"screenshot of frame {_framesRun - 1} saved to {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)

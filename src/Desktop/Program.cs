@@ -9,6 +9,20 @@ if (!HostOptions.TryParse(args, out var options, out var error))
     return 2;
 }
 
+Slingsong.Engine.Hosting.WindowScript? script = null;
+if (options.ScriptPath is { } scriptPath)
+{
+    try
+    {
+        script = Slingsong.Engine.Hosting.WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
+    }
+    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Slingsong: {e.Message}");
+        return 2;
+    }
+}
+
 var replay = ReplayDriver.FromArgs(options.GameArgs, out var replayError);
 if (replayError is not null)
 {
@@ -31,12 +45,15 @@ catch (Exception e)
 }
 if (runtime is null) return toolExit ?? 0;
 
+
 using (runtime)
 {
     try
     {
-        using var window = new DesktopWindow(runtime, options, replay);
+        using var window = new DesktopWindow(runtime, options, replay, script);
         window.Run();
+        // However the window closed, nothing the player did is left unsaved.
+        runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
         return window.ExitCode;
     }
     catch (Exception e)

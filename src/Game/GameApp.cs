@@ -1,6 +1,7 @@
 using Slingsong.Engine;
 using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Platform;
 using Slingsong.Engine.Storage;
 using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
@@ -9,13 +10,20 @@ namespace Slingsong.Game;
 
 /// <summary>
 /// Sets the game up on an engine: the log and settings store in the player's
-/// data folder, the build list of scenes, and the first scene. Command-line
-/// tools that need no window run here and report an exit code instead.
+/// data folder, the platform services, the build list of scenes, and the
+/// first scene. Command-line tools that need no window run here and report an
+/// exit code instead.
 /// </summary>
 public static class GameApp
 {
     /// <summary>Build indices of the scenes; navigation goes by these and by the names "setting" and "shop".</summary>
     public const int SplashIndex = 0, ConsentIndex = 1, LevelIndex = 2;
+
+    /// <summary>The name stores know the game by.</summary>
+    public const string PackageId = "games.slingsong.app";
+
+    /// <summary>The game's own version and package, for engines made without a host (tests, tools).</summary>
+    public static AppInfo DefaultAppInfo { get; } = AppInfo.From(typeof(GameApp).Assembly, PackageId);
 
     /// <param name="audio">Makes the sound output from the log and the engine's real clock; null for silence.</param>
     public static Runtime? Create(string[] args, out int? exitCode, Func<Log, Func<double>, IAudioOutput>? audio = null)
@@ -32,6 +40,12 @@ public static class GameApp
             return null;
         }
         exitCode = null;
+        if (!TryFirstScene(args, out var firstScene, out var sceneError))
+        {
+            Console.Error.WriteLine($"Slingsong: {sceneError}");
+            exitCode = 2;
+            return null;
+        }
         var folder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
         var log = new Log(Path.Combine(folder, DataFolder.LogFileName));
         var store = SettingsStore.Open(folder, log);
@@ -40,6 +54,9 @@ public static class GameApp
         Runtime? runtime = null;
         Func<double> clock = () => runtime?.Time.RealTime ?? 0;
         runtime = new Runtime(new RuntimeOptions { Log = log, Audio = audio?.Invoke(log, clock) });
+        runtime.Services.Set(new Analytics(log, folder));
+        runtime.Services.Set(new AddressOpener(log));
+        runtime.Services.Set(new NetworkReachability());
         Install(runtime, store);
         if (Array.IndexOf(args, "--sound-check") >= 0)
         {
@@ -48,23 +65,46 @@ public static class GameApp
             return runtime;
         }
         runtime.Services.Set(ads);
-        // Until the start-up scenes arrive, the game opens straight on the level scene.
-        runtime.Scenes.LoadSceneNow(LevelIndex);
+        runtime.Scenes.LoadSceneNow(firstScene);
         return runtime;
     }
 
-    /// <summary>Wires the game onto an engine with a given store (the app, tests and tools share this).</summary>
+    /// <summary>Wires the game onto an engine with a given store (the app, tests and tools share this).
+    /// Platform services the host has not set get quiet stand-ins: analytics in memory, no address opening.</summary>
     public static void Install(Runtime runtime, SettingsStore store)
     {
         runtime.Services.Set(store);
+        if (runtime.Services.Get<AppInfo>() is null) runtime.Services.Set(DefaultAppInfo);
+        if (runtime.Services.Get<Analytics>() is null) runtime.Services.Set(new Analytics(runtime.Log, null));
+        if (runtime.Services.Get<AddressOpener>() is null) runtime.Services.Set(new AddressOpener(runtime.Log, _ => false));
         Saves.ResetForNewSession(store);
         AppRuntime.Current = runtime;
+        AppScenes.Register(runtime.Scenes);
+    }
 
-        var scenes = runtime.Scenes;
-        scenes.Add(new SceneDefinition("Splash", Playground.Build));
-        scenes.Add(new SceneDefinition("Consent", Playground.Build));
-        scenes.Add(new SceneDefinition("Level", LevelScene.Build));
-        scenes.Add(new SceneDefinition("setting", Playground.Build));
-        scenes.Add(new SceneDefinition("shop", Playground.Build));
+    /// <summary><c>--scene NAME|INDEX</c> opens the app at that scene instead of the splash.</summary>
+    internal static bool TryFirstScene(string[] args, out int index, out string? error)
+    {
+        index = SplashIndex;
+        error = null;
+        var at = Array.IndexOf(args, "--scene");
+        if (at < 0) return true;
+        var names = new[] { AppScenes.Splash, AppScenes.Consent, AppScenes.Level, AppScenes.Setting, AppScenes.Shop };
+        var known = string.Join(", ", names.Select((n, i) => $"{i} {n}"));
+        if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"--scene needs a scene name or index: {known}";
+            return false;
+        }
+        var value = args[at + 1];
+        if (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n < names.Length)
+        {
+            index = n;
+            return true;
+        }
+        index = Array.FindIndex(names, s => string.Equals(s, value, StringComparison.OrdinalIgnoreCase));
+        if (index >= 0) return true;
+        error = $"--scene {value}: no such scene; the scenes are {known}";
+        return false;
     }
 }

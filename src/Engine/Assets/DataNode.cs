@@ -13,11 +13,20 @@ namespace Slingsong.Engine.Assets;
 public readonly struct DataNode
 {
     public DataNode(string file, string path, JsonElement element)
+        : this(file, path, element, null)
+    {
+    }
+
+    private DataNode(string file, string path, JsonElement element, string? name)
     {
         File = file;
         Path = path;
         Element = element;
+        _name = name;
     }
+
+    // The field's own name as written; kept apart from the path, since a name may hold dots ("./Label").
+    private readonly string? _name;
 
     public string File { get; }
 
@@ -35,7 +44,7 @@ public readonly struct DataNode
     // ---------------------------------------------------------------- structure
 
     public DataNode Child(string name, JsonElement value) =>
-        new(File, Path.Length == 0 ? name : $"{Path}.{name}", value);
+        new(File, Path.Length == 0 ? name : $"{Path}.{name}", value, name);
 
     public DataNode ChildAt(int index, JsonElement value) => new(File, $"{Path}[{index}]", value);
 
@@ -73,6 +82,7 @@ public readonly struct DataNode
     {
         get
         {
+            if (_name is not null) return _name;
             var dot = Path.LastIndexOf('.');
             return dot < 0 ? Path : Path[(dot + 1)..];
         }
@@ -162,6 +172,13 @@ public readonly struct DataNode
     {
         var c = Numbers(2, 3, "[x, y, z]");
         return new Vector3(c[0], c[1], c.Length == 3 ? c[2] : defaultZ);
+    }
+
+    /// <summary>[x, y, z, w] (a UI element's margins: left, bottom, right, top).</summary>
+    public Vector4 AsVector4()
+    {
+        var c = Numbers(4, 4, "[x, y, z, w]");
+        return new Vector4(c[0], c[1], c[2], c[3]);
     }
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Slingsong.Engine.Animation;
 using Slingsong.Engine.Effects;
 
 namespace Slingsong.Engine.Assets;
@@ -9,14 +10,15 @@ namespace Slingsong.Engine.Assets;
 /// Sets a behaviour's public fields from designer data by reflection. Values
 /// convert by the field's type: numbers, booleans, strings, enums by member
 /// name, vectors as [x, y(, z)], colours "#RRGGBB(AA)", curves, sprites and
-/// shared materials by name, the particle values (see <see cref="ParticleData"/>),
+/// shared materials and animators by name, the particle values (see <see cref="ParticleData"/>),
 /// and references to objects (a template's name, or "./path" inside the
 /// template being built, "." for its root) as a <see cref="SceneObject"/>, its
 /// <see cref="Transform"/> or one of its behaviours; arrays and lists of any
 /// of these. References wait in <see cref="PendingReference"/>s until every
 /// template exists.
 /// </summary>
-internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materials, IReadOnlySet<string> materialNames, List<PendingReference> pending)
+internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materials, IReadOnlySet<string> materialNames, List<PendingReference> pending,
+    IReadOnlyDictionary<string, AnimatorController> animators)
 {
     public void Set(Behaviour target, DataNode value, SceneObject scope)
     {
@@ -49,6 +51,7 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
         if (type.IsEnum) return node.AsEnum(type);
         if (type == typeof(Vector2)) return node.AsVector2();
         if (type == typeof(Vector3)) return node.AsVector3();
+        if (type == typeof(Vector4)) return node.AsVector4();
         if (type == typeof(Color)) return node.AsColor();
         if (type == typeof(Quaternion)) return Rotations.FromEuler(node.AsVector3());
         if (type == typeof(Curve)) return CurveData.Read(node);
@@ -65,6 +68,14 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
             var known = materialNames.Count == 0 ? "none is declared (a file with \"materials\" declares them)"
                 : $"the materials are {string.Join(", ", materialNames.Order(StringComparer.Ordinal))}";
             throw node.Error($"no material named \"{name}\"; {known}");
+        }
+        if (type == typeof(AnimatorController))
+        {
+            var name = node.AsString();
+            if (animators.TryGetValue(name, out var controller)) return controller;
+            var known = animators.Count == 0 ? "none is declared (a file with \"animators\" declares them)"
+                : $"the animators are {string.Join(", ", animators.Keys.Order(StringComparer.Ordinal))}";
+            throw node.Error($"no animator named \"{name}\"; {known}");
         }
         if (type == typeof(FloatRange)) return ParticleData.Range(node);
         if (type == typeof(ColorGradient)) return ParticleData.Gradient(node);

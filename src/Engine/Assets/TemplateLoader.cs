@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Slingsong.Engine.Animation;
 
 namespace Slingsong.Engine.Assets;
 
@@ -21,7 +22,9 @@ namespace Slingsong.Engine.Assets;
 /// components and children are added). Its "set" changes fields of components
 /// it already has, by component type, with references read from where "set" is
 /// written: <c>"set": { "Jumper": { "nextPlatformForJump": "./PadTop" } }</c>
-/// inside a section aims a copied pad at the section's own "PadTop".
+/// inside a section aims a copied pad at the section's own "PadTop". A key of "set"
+/// that starts with "./" names a child whose components to change instead:
+/// <c>"set": { "./Label": { "UiText": { "text": "PLAY" } } }</c>.
 /// <para>
 /// A file may instead declare shared materials, which fields of type
 /// <see cref="Material"/> then name: <c>{ "materials": [ { "name": "defaultGround", "color": "#FFF6EA" } ] }</c>.
@@ -41,6 +44,7 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
     private readonly Dictionary<string, DataNode> _definitions = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly Dictionary<string, DataNode> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AnimatorController Controller, DataNode Node)> _animators = new(StringComparer.Ordinal);
 
     /// <summary>Reads every *.json below <paramref name="folder"/>, in ordinal order of their paths;
     /// errors name files as <paramref name="displayPrefix"/>/relative path.</summary>
@@ -62,11 +66,19 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
             case JsonValueKind.Object when root.Has("materials"):
                 DeclareMaterials(root);
                 break;
+            case JsonValueKind.Object when root.Has("animators"):
+                DeclareAnimators(root);
+                break;
             case JsonValueKind.Object:
                 Define(root);
                 break;
             case JsonValueKind.Array:
-                foreach (var item in root.Items()) Define(item);
+                foreach (var item in root.Items())
+                {
+                    if (item.Kind == JsonValueKind.Object && item.Has("materials")) DeclareMaterials(item);
+                    else if (item.Kind == JsonValueKind.Object && item.Has("animators")) DeclareAnimators(item);
+                    else Define(item);
+                }
                 break;
             default:
                 throw root.Expected("a template object or an array of them");
@@ -78,7 +90,8 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
     {
         var library = new TemplateLibrary();
         var pending = new List<PendingReference>();
-        var binder = new FieldBinder(sprites, Materials(), new HashSet<string>(_materials.Keys, StringComparer.Ordinal), pending);
+        var binder = new FieldBinder(sprites, Materials(), new HashSet<string>(_materials.Keys, StringComparer.Ordinal), pending,
+            _animators.ToDictionary(a => a.Key, a => a.Value.Controller, StringComparer.Ordinal));
         foreach (var name in _order)
         {
             var definition = _definitions[name];
@@ -102,6 +115,18 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
             if (_materials.TryGetValue(name, out var earlier))
                 throw item.Field("name").Error($"a material named \"{name}\" is already declared at {Where(earlier, item)}");
             _materials.Add(name, item);
+        }
+    }
+
+    private void DeclareAnimators(DataNode root)
+    {
+        root.AllowOnly("animators");
+        foreach (var item in root.Field("animators").Items())
+        {
+            var controller = AnimatorData.Read(item);
+            if (_animators.TryGetValue(controller.Name, out var earlier))
+                throw item.Field("name").Error($"an animator named \"{controller.Name}\" is already declared at {Where(earlier.Node, item)}");
+            _animators.Add(controller.Name, (controller, item));
         }
     }
 
@@ -186,6 +211,14 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
         if (set.Kind != JsonValueKind.Object) throw set.Expected("an object of component types, each with the fields to change");
         foreach (var entry in set.Fields())
         {
+            if (entry.Name.StartsWith("./", StringComparison.Ordinal))
+            {
+                // "./Label": { "UiText": { … } } changes a child's components, e.g. a copied button's caption.
+                var child = target.Find(entry.Name[2..])
+                    ?? throw entry.Error($"no object \"{entry.Name[2..]}\" inside \"{target.Name}\"");
+                SetFields(child, entry, scope, binder);
+                continue;
+            }
             if (!types.TryResolve(entry.Name, out var type, out var problem)) throw entry.Error(problem);
             var behaviour = target.Behaviours.FirstOrDefault(type.IsInstanceOfType);
             if (behaviour is null)

@@ -98,6 +98,9 @@ public sealed class Runtime : IDisposable
     public TextureStore Textures { get; }
     public ScreenInfo Screen { get; }
 
+    /// <summary>How often the host draws: vertical sync and a target frame rate, which the window honours.</summary>
+    public Platform.FramePacing Pacing { get; } = new();
+
     /// <summary>Services a host or the game hangs on the engine (audio, settings, text).</summary>
     public ServiceRegistry Services { get; } = new();
 

@@ -112,6 +112,7 @@ public sealed class SceneManager
         _runtime.UnloadScene(old);
         var scene = new Scene(_buildList[index].Name, index);
         ActiveScene = scene;
+        _runtime.Log.Info($"scene {index} {scene.Name}");
         _runtime.Assemble(() => _buildList[index].Build(_runtime));
         SceneLoaded?.Invoke(scene);
     }

@@ -95,6 +95,16 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Makes sure every value is on the disk: a change is saved as it is made, so this only
+    /// retries a save that failed earlier. Quitting calls it last.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_saveFailing) Save();
+        }
+    }
+
     private void Set(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -28,7 +28,7 @@ public class UiButton : UiImage
     protected override void OnCloned() => onClick = new List<Action>(onClick);
 
     /// <summary>Calls the listeners as if clicked (the program pressing it).</summary>
-    public void Click()
+    public virtual void Click()
     {
         if (!interactable) return;
         // A listener may add or remove listeners; call the ones present now.
@@ -92,7 +92,13 @@ public sealed class UiToggle : UiButton
 
     private Tween? _slide;
 
-    public UiToggle() => AddListener(() => SetIsOn(!isOn));
+    /// <summary>Flips the switch, then tells the click listeners, which see the new state.</summary>
+    public override void Click()
+    {
+        if (!interactable) return;
+        SetIsOn(!isOn);
+        base.Click();
+    }
 
     protected override void OnCloned()
     {
@@ -102,11 +108,13 @@ public sealed class UiToggle : UiButton
 
     protected override void Start() => Show(animate: false);
 
-    public void SetIsOn(bool on, bool notify = true)
+    /// <param name="notify">False sets the state without telling the listeners (a screen showing what is stored).</param>
+    /// <param name="animate">False puts the knob at its end at once.</param>
+    public void SetIsOn(bool on, bool notify = true, bool animate = true)
     {
         if (isOn == on) return;
         isOn = on;
-        Show(animate: true);
+        Show(animate && Awoken);
         if (!notify) return;
         foreach (var listener in onValueChanged.ToArray()) listener(on);
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
@@ -60,36 +59,12 @@ public sealed class FakeAdsController : SingletonMonobehavior<FakeAdsController>
         FullScrrenAd?.SetActive(false);
     }
 
-    /// <summary>The controller's scene content: the panel and banner in the game's own style, hidden, buttons bound.</summary>
-    public static FakeAdsController Create(Runtime runtime)
+    /// <summary>The controller with its scene content (the "FakeAds" screen of the scene data), hidden;
+    /// null, after the screen data's own error line, when that data cannot be used.</summary>
+    public static FakeAdsController? Create(Runtime runtime)
     {
-        FakeAdsController controller = null!;
-        runtime.Assemble(() =>
-        {
-            var kit = new UiKit(runtime);
-            var root = runtime.CreateObject("FakeAdsController");
-            controller = root.AddBehaviour<FakeAdsController>();
-
-            var panel = kit.Screen("FullScrrenAd", root, UiKit.Ink.WithAlpha(0.94f), order: 900);
-            kit.Panel(panel, "Card", new Vector2(460f, 420f), new Vector2(0f, 40f), UiKit.Cream, order: 901);
-            var text = kit.Label(panel, "TextFullScreen", "", 34f, new Vector2(0f, 120f), UiKit.Ink, width: 400f, order: 902);
-            text.wrap = true;
-            text.size = new Vector2(400f, 200f);
-            controller.TextFullScreen = text;
-            controller.ButtonWatchVideo = kit.Button(panel, "ButtonWatchVideo", "Watch video", new Vector2(300f, 76f),
-                new Vector2(0f, -40f), UiKit.Mint, () => controller.CloseRewardedVideo(true), order: 910).SceneObject;
-            controller.ButtonCloseRewarded = kit.Button(panel, "ButtonCloseRewarded", "Close", new Vector2(220f, 64f),
-                new Vector2(0f, -130f), UiKit.Accent, () => controller.CloseRewardedVideo(false), fontSize: 28f, order: 910).SceneObject;
-            controller.ButtonCloseInterstitial = kit.Button(panel, "ButtonCloseInterstitial", "Close", new Vector2(220f, 64f),
-                new Vector2(0f, -60f), UiKit.Sky, controller.CloseInterstitial, fontSize: 28f, order: 910).SceneObject;
-            controller.FullScrrenAd = panel;
-            panel.SetActive(false);
-
-            var banner = kit.Panel(root, "BannerAd", new Vector2(520f, 80f), new Vector2(0f, 48f), UiKit.Cream, new Vector2(0.5f, 0f), order: 890);
-            kit.Label(banner.SceneObject, "Text", "Pretend banner ad", 28f, Vector2.Zero, UiKit.Ink, order: 891);
-            controller.BannerAd = banner.SceneObject;
-            banner.SceneObject.SetActive(false);
-        });
-        return controller;
+        SceneObject? screen = null;
+        runtime.Assemble(() => screen = ScreenContent.Spawn(runtime, "FakeAds"));
+        return screen?.GetBehaviour<FakeAdsController>();
     }
 }

@@ -93,7 +93,7 @@ public static partial class GameArt
     }
 
     /// <summary>A cut gem in cyan facets with a glow behind it and a sparkle.</summary>
-    private static void DiamondGem(SKCanvas c, float w, float h)
+    internal static void DiamondGem(SKCanvas c, float w, float h)
     {
         SKPoint P(float x, float y) => new(x * w, y * h);
         var tl = P(0.3f, 0.2f); var tr = P(0.7f, 0.2f);

@@ -91,6 +91,10 @@ public sealed class BallControl : Behaviour
 
         if (!handler.isShielded) FallFaster();
 
+        // A press that began on a button or a screen belongs to the screens, not to the slingshot:
+        // a tap on the rate-us prompt must not launch the ball behind it.
+        if (Runtime.Ui.PressStartedOnUi) return;
+
         if (input.PointerDown && handler.canMove)
         {
             timeManager?.DoSlowMo();

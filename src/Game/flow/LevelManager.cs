@@ -49,10 +49,32 @@ public sealed class LevelManager : Behaviour
 
     protected override void Update()
     {
-        // The back key pauses, except over the home and win screens (the home
-        // screen's back key belongs to the exit prompt).
-        if (Runtime.Input.GetKeyDown(Key.Escape) && !IsShownSelf(startMenu) && !IsShownSelf(winMenu))
-            ShowPauseMenu();
+        if (Runtime.Input.GetKeyDown(Key.Escape)) BackKey();
+    }
+
+    /// <summary>
+    /// One screen at a time: the back key closes what is on top, or pauses play.
+    /// The rate-us prompt goes away unanswered; the pause screen goes back to
+    /// play; over the home, win and lose screens it does nothing (the home
+    /// screen's back key belongs to the exit prompt, and the win and lose
+    /// screens wait for their buttons).
+    /// </summary>
+    private void BackKey()
+    {
+        if (IsShownSelf(RateUsMenuUI))
+        {
+            var prompt = RateUsMenuUI!.GetBehaviour<Meta.RateUs>();
+            if (prompt is not null) prompt.Later();
+            else RateUsMenuUI.SetActive(false);
+            return;
+        }
+        if (IsShownSelf(startMenu) || IsShownSelf(winMenu) || IsShownSelf(lostMenu)) return;
+        if (IsShownSelf(pauseMenu))
+        {
+            ContinueGame();
+            return;
+        }
+        ShowPauseMenu();
     }
 
     public void InitLevel()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine;
 using Slingsong.Engine.Rendering;
-using Slingsong.Game.Ads;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Feedback;
 using Slingsong.Game.Generation;
@@ -56,9 +55,7 @@ public static class LevelScene
         var screenEffects = ScreenParticleManager.Create(runtime, cameraObject);
         ParticlesBound.CreatePair(runtime, cameraObject, ParticleBoundLayer);
 
-        PianoManager.Create(runtime);
-        if (withMusic) BackGroundMusic.Create(runtime);
-        AdManager.Create(runtime);
+        AppScenes.EnsurePersistentServices(runtime, withMusic);
 
         var effects = LevelBall.BuildEffects(runtime);
         var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
@@ -75,8 +72,7 @@ public static class LevelScene
             content.Configure(generator);
         }
 
-        LevelManager controller = null!;
-        var screens = LevelScreens.Build(runtime, () => controller);
+        var screens = LevelScreens.Build(runtime);
         start.skinButton = screens.SkinButton;
 
         var record = runtime.CreateObject("Record").AddBehaviour<Record>();
@@ -88,7 +84,7 @@ public static class LevelScene
         runtime.CreateObject("ChestManager").AddBehaviour<ChestManager>();
         var tutorial = runtime.CreateObject("Tutorial").AddBehaviour<TutorialManager>();
 
-        controller = runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
+        var controller = runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
         controller.ball = ball.Control;
         controller.mapGenerator = generator;
         controller.tutorialManager = tutorial;

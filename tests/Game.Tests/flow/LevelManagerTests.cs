@@ -86,12 +86,13 @@ public sealed class LevelManagerTests
         Assert.False(Shown(m.tutorialManager!.SceneObject));
     }
 
+    // One screen at a time: the back key pauses play only, never over another screen.
     [Theory]
     [InlineData("home", false)]
     [InlineData("play", true)]
     [InlineData("win", false)]
-    [InlineData("lose", true)]
-    public void The_back_key_pauses_except_over_home_and_win(string screen, bool pauses)
+    [InlineData("lose", false)]
+    public void The_back_key_pauses_play_and_opens_nothing_over_another_screen(string screen, bool pauses)
     {
         var (f, m) = Open(7, screen == "home" ? Saves.MenuStates.home : Saves.MenuStates.level);
         using var _ = f;
@@ -100,6 +101,20 @@ public sealed class LevelManagerTests
         f.Host.PressKey(Key.Escape);
         Assert.Equal(pauses, Shown(m.pauseMenu));
         Assert.Equal(pauses ? 0f : 1f, f.Runtime.Time.TimeScale);
+        Assert.Equal(screen == "lose", Shown(m.lostMenu));
+    }
+
+    [Fact]
+    public void The_back_key_on_the_pause_screen_goes_back_to_play()
+    {
+        var (f, m) = Open(7, Saves.MenuStates.level);
+        using var _ = f;
+        f.Host.PressKey(Key.Escape);
+        Assert.True(Shown(m.pauseMenu));
+        f.Host.PressKey(Key.Escape);
+        Assert.False(Shown(m.pauseMenu));
+        Assert.Equal(1f, f.Runtime.Time.TimeScale);
+        Assert.True(m.ball!.Enabled);
     }
 
     [Fact]

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Reflection;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Platform;
+
+namespace Slingsong.Engine.Tests.Platform;
+
+public sealed class PlatformServicesTests
+{
+    private static Log QuietLog() => new(null, TextWriter.Null);
+
+    [Theory]
+    [InlineData("https://example.com/privacy-policy/", true)]
+    [InlineData("https://play.google.com/store/apps/details?id=a.b", true)]
+    [InlineData("http://example.com/", false)]
+    [InlineData("market://details?id=a.b", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://example.com/a b", false)]
+    [InlineData("https://example.com/\nrm", false)]
+    [InlineData("", false)]
+    [InlineData("/tos/", false)]
+    public void Only_absolute_https_addresses_are_opened(string address, bool opened)
+    {
+        var started = new List<ProcessStartInfo>();
+        var log = QuietLog();
+        var opener = new AddressOpener(log, info =>
+        {
+            started.Add(info);
+            return true;
+        });
+        Assert.Equal(opened, opener.Open(address));
+        Assert.Equal(opened ? 1 : 0, started.Count);
+        if (!opened) Assert.Contains(log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("refused to open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_address_reaches_the_opener_as_one_argument_and_a_failed_start_is_said()
+    {
+        var log = QuietLog();
+        ProcessStartInfo? seen = null;
+        var opener = new AddressOpener(log, info =>
+        {
+            seen = info;
+            return false;
+        });
+        Assert.False(opener.Open("https://example.com/?a=1&b=$(x)"));
+        Assert.NotNull(seen);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.False(seen!.UseShellExecute);
+            Assert.Equal(["https://example.com/?a=1&b=$(x)"], seen.ArgumentList);
+        }
+        Assert.Contains(log.Recent, l => l.Message.StartsWith("could not open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Analytics_says_once_that_it_started_and_writes_each_event_as_a_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("slingsong-analytics").FullName;
+        try
+        {
+            var log = QuietLog();
+            var analytics = new Analytics(log, folder);
+            analytics.Event("dropped");
+            analytics.Initialize();
+            analytics.Initialize();
+            analytics.Event("level_won", ("level", 7), ("record", 1234));
+            analytics.Event("settings");
+
+            Assert.Single(log.Recent, l => l.Message.StartsWith("analytics started", StringComparison.Ordinal));
+            var lines = File.ReadAllLines(Path.Combine(folder, Analytics.FileName));
+            Assert.Equal(2, lines.Length);
+            using var first = System.Text.Json.JsonDocument.Parse(lines[0]);
+            Assert.Equal("level_won", first.RootElement.GetProperty("event").GetString());
+            Assert.Equal(7, first.RootElement.GetProperty("level").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_version_is_the_builds_without_the_commit_suffix()
+    {
+        var info = AppInfo.From(typeof(AppInfo).Assembly, "games.example");
+        var built = typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal(built.Split('+')[0], info.Version);
+        Assert.DoesNotContain('+', info.Version);
+        Assert.Equal("games.example", info.PackageId);
+    }
+
+    [Theory]
+    [InlineData(-1, 0, 60)]
+    [InlineData(-1, 144, 144)]
+    [InlineData(30, 144, 30)]
+    public void Frame_pacing_holds_to_the_target_or_the_displays_rate(int target, int display, int expected)
+    {
+        var pacing = new FramePacing { TargetFrameRate = target };
+        Assert.Equal(expected, pacing.EffectiveRate(display));
+    }
+}
