@@ -225,11 +225,20 @@ public sealed class SimulatedAdNetworkTests
             if (!frameClock) Thread.Sleep(1);
             return rig.Screens.IsBannerShowing && rig.Network.IsRewardedAdReady(RewardedUnit);
         }, 2000));
-        rig.Frames(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(300);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // On a thread of its own, like the window's: a pool thread that blocks on the frame clock's
+        // hand-shake can make the pool allocate on it, which is the test runner's cost, not the game's.
+        var allocated = -1L;
+        var main = new Thread(() =>
+        {
+            rig.Frames(10);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frames(300);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        main.Start();
+        main.Join();
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
