@@ -40,7 +40,7 @@ public static class GameApp
             return null;
         }
         exitCode = null;
-        if (!TryFirstScene(args, out var firstScene, out var sceneError))
+        if (!TryFirstScene(args, out var firstScene, out var sceneError) || !TryLanguage(args, out var language, out sceneError))
         {
             Console.Error.WriteLine($"Slingsong: {sceneError}");
             exitCode = 2;
@@ -57,7 +57,9 @@ public static class GameApp
         runtime.Services.Set(new Analytics(log, folder));
         runtime.Services.Set(new AddressOpener(log));
         runtime.Services.Set(new NetworkReachability());
+        runtime.Services.Set(DeviceLocale.Current());
         Install(runtime, store);
+        if (language is not null) Corvid.Consent.LocalizationManager.RunLanguage = language;
         if (Array.IndexOf(args, "--sound-check") >= 0)
         {
             runtime.Scenes.Add(new SceneDefinition(SoundCheck.SceneName, SoundCheck.Build));
@@ -77,9 +79,30 @@ public static class GameApp
         if (runtime.Services.Get<AppInfo>() is null) runtime.Services.Set(DefaultAppInfo);
         if (runtime.Services.Get<Analytics>() is null) runtime.Services.Set(new Analytics(runtime.Log, null));
         if (runtime.Services.Get<AddressOpener>() is null) runtime.Services.Set(new AddressOpener(runtime.Log, _ => false));
+        if (runtime.Services.Get<DeviceLocale>() is null) runtime.Services.Set(DeviceLocale.English);
         Saves.ResetForNewSession(store);
+        Corvid.Consent.LocalizationManager.ResetForNewSession();
         AppRuntime.Current = runtime;
         AppScenes.Register(runtime.Scenes);
+    }
+
+    /// <summary><c>--language CODE</c> shows the game in that language for one run, without storing it.</summary>
+    internal static bool TryLanguage(string[] args, out string? language, out string? error)
+    {
+        language = null;
+        error = null;
+        var at = Array.IndexOf(args, "--language");
+        if (at < 0) return true;
+        var codes = string.Join(" ", Corvid.Consent.LocalizationManager.validLanguages);
+        if (at + 1 < args.Length && Corvid.Consent.LocalizationManager.validLanguages.Contains(args[at + 1]))
+        {
+            language = args[at + 1];
+            return true;
+        }
+        error = at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal)
+            ? $"--language {args[at + 1]}: no such language; the languages are {codes}"
+            : $"--language needs a language code: {codes}";
+        return false;
     }
 
     /// <summary><c>--scene NAME|INDEX</c> opens the app at that scene instead of the splash.</summary>

@@ -24,9 +24,11 @@ public static class AppScenes
         scenes.Add(new SceneDefinition(Shop, r => Menu(r, "ShopScene", o => o.AddBehaviour<Shop.ShopMenu>())));
     }
 
-    /// <summary>The piano, the music and the ads, made once and kept across scene loads.</summary>
+    /// <summary>The localization, the piano, the music and the ads, made once and kept across scene loads.</summary>
     public static void EnsurePersistentServices(Runtime runtime, bool withMusic = true)
     {
+        if (runtime.FindObjectOfType<Corvid.Consent.LocalizationManager>(includeHidden: true) is null)
+            runtime.CreateObject("LocalizationManager").AddBehaviour<Corvid.Consent.LocalizationManager>();
         AdManager.Create(runtime);
         if (PianoManager.Instance is not { } piano || !ReferenceEquals(piano.SceneObject.Runtime, runtime) || piano.SceneObject.IsDestroyed)
             PianoManager.Create(runtime);

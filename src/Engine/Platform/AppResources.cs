@@ -1,0 +1,32 @@
+namespace Slingsong.Engine.Platform;
+
+/// <summary>
+/// Text resources that ship with the app, by path without an extension:
+/// "Localization/fr" is the file data/Localization/fr.txt beside the program.
+/// </summary>
+public sealed class AppResources(string folder)
+{
+    /// <summary>The data folder beside the game's binaries.</summary>
+    public static AppResources Shipped { get; } = new(Path.Combine(AppContext.BaseDirectory, "data"));
+
+    public string Folder { get; } = folder;
+
+    /// <summary>The file a resource path stands for.</summary>
+    public string PathOf(string resource) => Path.Combine(Folder, resource.Replace('/', Path.DirectorySeparatorChar) + ".txt");
+
+    /// <summary>The text of a resource, or null when there is none (or it cannot be read, which <paramref name="problem"/> says).</summary>
+    public string? LoadText(string resource, out string? problem)
+    {
+        problem = null;
+        var path = PathOf(resource);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+}
