@@ -126,7 +126,7 @@ public sealed class AdSettingsTests
         Console.SetError(TextWriter.Null);
         try
         {
-            var runtime = GameApp.Create(["--data-dir", folder, "--ad-sim", "clock=frames,rewarded.loadFrames=3,rewarded.adSeconds=0.2"], out _)!;
+            var runtime = GameApp.Create(["--data-dir", folder, "--ad-sim", "clock=frames,seed=1,fillRate=1,noAnswerRate=0,displayFailRate=0,rewarded.loadFrames=3,rewarded.adSeconds=0.2"], out _)!;
             using var host = new HeadlessHost(runtime);
             var manager = AdManager.Instance!;
             Assert.True(host.RunUntil(() => manager.IsRewardVideoAdReady(), 300));
