@@ -11,8 +11,8 @@ namespace Slingsong.Game;
 /// <summary>
 /// Sets the game up on an engine: the log and settings store in the player's
 /// data folder, the platform services, the build list of scenes, and the
-/// first scene. Command-line tools that need no window run here and report an
-/// exit code instead.
+/// first scene. (The command-line tools, which need no window, are the tools
+/// project's; a wrong --scene or --language is reported here with an exit code.)
 /// </summary>
 public static class GameApp
 {
@@ -28,18 +28,13 @@ public static class GameApp
     /// <param name="audio">Makes the sound output from the log and the engine's real clock; null for silence.</param>
     public static Runtime? Create(string[] args, out int? exitCode, Func<Log, Func<double>, IAudioOutput>? audio = null)
     {
-        if (GameTools.TryRun(args, out var toolExit))
-        {
-            exitCode = toolExit;
-            return null;
-        }
+        exitCode = null;
         if (!AdsOptions.TryParse(args, out var ads, out var adsError))
         {
             Console.Error.WriteLine($"Slingsong: {adsError}");
             exitCode = 2;
             return null;
         }
-        exitCode = null;
         if (!TryFirstScene(args, out var firstScene, out var sceneError) || !TryLanguage(args, out var language, out sceneError))
         {
             Console.Error.WriteLine($"Slingsong: {sceneError}");

@@ -1,3 +1,5 @@
+using Slingsong.Engine.Assets;
+
 namespace Slingsong.Engine.Platform;
 
 /// <summary>
@@ -14,18 +16,23 @@ public sealed class AppResources(string folder)
     /// <summary>The file a resource path stands for.</summary>
     public string PathOf(string resource) => Path.Combine(Folder, resource.Replace('/', Path.DirectorySeparatorChar) + ".txt");
 
-    /// <summary>The text of a resource, or null when there is none (or it cannot be read, which <paramref name="problem"/> says).</summary>
+    /// <summary>Largest resource read: far above any language file, far below what would hurt.</summary>
+    public const long MaxBytes = 4L << 20;
+
+    /// <summary>The text of a resource, or null when there is none (or it cannot be read, which <paramref name="problem"/> says:
+    /// too big, not valid UTF-8 at a line and column, or unreadable).</summary>
     public string? LoadText(string resource, out string? problem)
     {
         problem = null;
         var path = PathOf(resource);
+        if (!File.Exists(path)) return null;
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return DataFile.ReadText(path, resource, MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        catch (DataError e)
         {
-            problem = e.Message;
+            problem = e.Problem;
             return null;
         }
     }

@@ -17,18 +17,27 @@ public enum AdsMode
 
 /// <summary>
 /// The game's ad options from the command line: <c>--ads sim|fake|off</c> (sim when
-/// absent) and any number of <c>--ad-sim field=value</c> changes to the simulated
-/// network's designer data, several at once separated by commas. Self-contained,
-/// so it can join a shared option table as it stands.
+/// absent) and <c>--ad-sim field=value,...</c>, changes to the simulated network's
+/// designer data for the run. The executable's option table checks each value;
+/// this reads them, and refuses <c>--ad-sim</c> beside a mode without the network.
 /// </summary>
 public sealed record AdsOptions(AdsMode Mode, IReadOnlyList<string> NetworkChanges)
 {
     public static readonly AdsOptions Default = new(AdsMode.Sim, []);
 
-    /// <summary>One line per option, for a help text.</summary>
-    public const string Help =
-        "--ads sim|fake|off        ads from the simulated network (default), pretend panels, or none\n" +
-        "--ad-sim FIELD=VALUE      change the simulated network for this run, e.g. rewarded.fillRate=0 or clock=frames,seed=3";
+    /// <summary>What is wrong with an <c>--ad-sim</c> value (changes separated by commas), or null when every change applies.</summary>
+    public static string? ChangesProblem(string text)
+    {
+        try
+        {
+            new AdsOptions(AdsMode.Sim, Split(text)).Apply(new AdNetworkSettings());
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
+    }
 
     /// <summary>Reads the ad options out of <paramref name="args"/>; other arguments are left alone.
     /// A bad value gives false and one line saying what was wrong.</summary>
@@ -65,8 +74,7 @@ public sealed record AdsOptions(AdsMode Mode, IReadOnlyList<string> NetworkChang
                         error = "--ad-sim needs field=value, e.g. --ad-sim rewarded.fillRate=0";
                         return false;
                     }
-                    foreach (var change in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                        changes.Add(change);
+                    changes.AddRange(Split(args[++i]));
                     break;
             }
         }
@@ -88,6 +96,8 @@ public sealed record AdsOptions(AdsMode Mode, IReadOnlyList<string> NetworkChang
         options = candidate;
         return true;
     }
+
+    private static string[] Split(string text) => text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>The designer's network settings with this run's changes on top, in the order given.</summary>
     /// <exception cref="FormatException">A change names no setting or has a bad value.</exception>

@@ -18,6 +18,8 @@ internal static class BuiltInTexts
         ["gdpr_reject"] = "Reject",
         ["tagline"] = "drag · release · sing",
         ["hud_level"] = "LEVEL{0}",
+        ["home_level"] = "LEVEL {0}",
+        ["home_best"] = "BEST {0}",
         ["menu_play"] = "PLAY",
         ["menu_skins"] = "SKINS",
         ["menu_exit"] = "Press back again to quit",

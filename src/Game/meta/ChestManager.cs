@@ -33,5 +33,5 @@ public sealed class ChestManager : Behaviour
     }
 
     /// <summary>One more won level towards the chest.</summary>
-    public void increaseDotNumber() => Saves.Store.SetInt(StoreKeys.Dot, Saves.Store.GetInt(StoreKeys.Dot, 0) + 1);
+    public void increaseDotNumber() => Saves.Store.SetInt(StoreKeys.Dot, Saturating.Add(Saves.Store.GetInt(StoreKeys.Dot, 0), 1));
 }

@@ -70,6 +70,17 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void A_language_file_that_is_not_utf8_text_is_left_out_with_the_line_named()
+    {
+        using var files = new Files(("en", "GDPR_ACCEPT~Accept\n"));
+        File.WriteAllBytes(Path.Combine(files.Folder, "Localization", "fr.txt"), [.. "GDPR_REJECT~Refuser\nGDPR_ACCEPT~Accept"u8, 0xE9, .. "\n"u8]);
+        using var app = App("fr_FR", resources: files.Resources);
+
+        Assert.Equal("Accept", LocalizationManager.GetMessage("GDPR_ACCEPT"));
+        Assert.Contains(app.Problems, p => p == "Localization/fr cannot be read (line 2, column 19: not valid UTF-8 text); it is left out");
+    }
+
+    [Fact]
     public void Without_any_file_every_caption_still_reads_in_english()
     {
         using var files = new Files();
