@@ -4,7 +4,8 @@
 # a best record of 4000: buy a cheap skin, fail to afford a dearer one, unlock
 # one by level and one by record, tap two skins in quick succession, scroll the
 # grid with the wheel, then go back with the back key and see the new skin on
-# the ball. It checks the stored file and the log. Pictures of each step are
+# the ball; then, on a fresh install, unlock a skin by watching two test ads of
+# the simulated network. It checks the stored file and the log. Pictures of each step are
 # left in the folder given as the first argument (default: a temporary one);
 # with --docs the pictures in docs/ are made from them.
 #
@@ -79,6 +80,32 @@ grep -q '"Basketball_Ball_Skin"' "$data/settings.json" && fail "Hoops was opened
 grep -q '"SelectedSkinKey": "Tennis_Ball_Skin"' "$data/settings.json" || fail "the last skin opened is not the selected one"
 if grep -E 'WARN|ERROR' "$data/slingsong.log" | grep -v 'no audio device'; then fail "the log has complaints"; fi
 
+# --- a skin for two rewarded ads, watched as test ads of the simulated network ----
+# On the frame clock with a fixed seed, every ad loads (2 s) and shows (5 s) on the same frames.
+rm -f "$data/settings.json"
+printf '{"ads-consent": 1, "first_boot": 1, "level": 12}' >"$data/settings.json"
+: >"$data/slingsong.log"
+cat >"$work/ads.txt" <<SCRIPT
+130 shot $shots/13-ads-before.png
+140 tap 453 672      # Watermelon's ad button (the ad has loaded by now)
+240 shot $shots/14-ad-playing.png
+450 shot $shots/15-ad-watched.png
+460 tap 442 56       # the test ad's close button
+480 shot $shots/16-one-of-two.png
+600 tap 453 672      # the second ad
+920 tap 442 56
+940 shot $shots/17-two-of-two.png
+950 tap 453 615      # now open: a tap selects it
+990 shot $shots/18-ad-skin-selected.png
+SCRIPT
+run "$work/ads.txt" --ads sim --ad-sim clock=frames,seed=3,rewarded.fillRate=1,rewarded.displayFailRate=0,rewarded.noAnswerRate=0 \
+    || fail "the ad tour exited with $?"
+stored Watermelon_Ball_Skin_adViewedTimes 2 || fail "two watched ads were not counted"
+stored Watermelon_Ball_Skin 1 || fail "two watched ads did not open Watermelon"
+grep -q '"SelectedSkinKey": "Watermelon_Ball_Skin"' "$data/settings.json" || fail "the tap after the ads did not select Watermelon"
+[[ $(grep -c 'RewardedClosed: True' "$data/slingsong.log") == 2 ]] || fail "the log does not show two watched ads"
+if grep -E 'WARN|ERROR' "$data/slingsong.log" | grep -v 'no audio device'; then fail "the ad tour's log has complaints"; fi
+
 if ((docs)); then
     row() { local out=$1; shift; convert "$@" -resize 50% +append "$out"; }
     row docs/shop.png "$shots/01-grid.png" "$shots/10-scrolled.png"
@@ -86,6 +113,7 @@ if ((docs)); then
     row docs/shop-level-record.png "$shots/05-level.png" "$shots/06-record.png"
     row docs/shop-quick-taps.png "$shots/07-first-tap.png" "$shots/08-second-tap.png" "$shots/09-one-model.png"
     row docs/shop-back.png "$shots/11-home.png" "$shots/12-play.png"
+    row docs/shop-ads.png "$shots/13-ads-before.png" "$shots/14-ad-playing.png" "$shots/16-one-of-two.png" "$shots/17-two-of-two.png" "$shots/18-ad-skin-selected.png"
 fi
 
-echo "shop-tour: bought with enough and too few diamonds, opened by level and by record, two quick taps left one model, the grid scrolled, and the new skin is on the ball; pictures in $shots"
+echo "shop-tour: bought with enough and too few diamonds, opened by level, by record and by two test ads, two quick taps left one model, the grid scrolled, and the new skin is on the ball; pictures in $shots"

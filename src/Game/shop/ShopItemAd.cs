@@ -1,4 +1,5 @@
 using Slingsong.Engine.Ui;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game.Shop;
@@ -55,8 +56,19 @@ public sealed class ShopItemAd : ShopItem
         else Announce(ShopMessages.MoreAds(adCost - AdViewedTimes), false);
     }
 
-    /// <summary>Asks for a rewarded ad; bound to <see cref="showAdButton"/> in the screen data.</summary>
-    public void ShowAd() => Runtime.Log.Warning($"'{Name}': rewarded ads are not in this build yet");
+    /// <summary>Asks for a rewarded ad, which pays <see cref="GetReward"/> once it is watched; bound to
+    /// <see cref="showAdButton"/> in the screen data. When no ad can be shown the item says so.</summary>
+    public void ShowAd()
+    {
+        if (AdManager.Instance is { } ads) ads.ShowRewardVideoAd(GetReward, null, NoAdToShow);
+        else NoAdToShow();
+    }
+
+    // The display of an ad can fail after the player has left the shop; then there is no one to tell.
+    private void NoAdToShow()
+    {
+        if (SceneObject.IsAlive) ShopManager.Instance?.ShowMessage(ShopMessages.NoAd, MessageSeconds);
+    }
 
     /// <summary>One watched ad: the count goes up, and the last one needed opens the skin (without selecting it).</summary>
     public void GetReward()

@@ -1,6 +1,7 @@
 using Slingsong.Engine.Storage;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Shop;
+using Slingsong.Game.Tests.Ads;
 
 namespace Slingsong.Game.Tests.Shop;
 
@@ -73,27 +74,50 @@ public sealed class ShopItemTests
     }
 
     [Fact]
-    public void The_ad_that_completes_the_count_opens_the_skin_without_selecting_it()
+    public void Each_watched_test_ad_counts_and_the_one_that_completes_the_count_opens_the_skin_without_selecting_it()
     {
-        using var shop = new ShopRig();
+        using var shop = new ShopRig(ads: AdRig.Quick);
         var item = shop.Item<ShopItemAd>("Watched");
         Assert.Equal("0/3", item.adViewedTimesText!.text);
-        Assert.True(item.showAdButton!.SceneObject.ActiveSelf);
 
-        item.GetReward();
-        item.GetReward();
-        Assert.Equal("2/3", item.adViewedTimesText.text);
-        Assert.True(shop.Locked("Watched"));
-        item.GetReward();
+        for (var watched = 1; watched <= 3; watched++)
+        {
+            Assert.True(shop.Locked("Watched"));
+            shop.TapWatchAd("Watched");
+            shop.CloseAd();
+            Assert.Equal($"{watched}/3", item.adViewedTimesText.text);
+            Assert.Equal(watched, shop.Store.GetInt("Watched_adViewedTimes"));
+        }
 
-        Assert.Equal("3/3", item.adViewedTimesText.text);
-        Assert.Equal(3, shop.Store.GetInt("Watched_adViewedTimes"));
         Assert.False(shop.Locked("Watched"));
-        Assert.False(item.showAdButton.SceneObject.ActiveSelf);
+        Assert.False(item.showAdButton!.SceneObject.ActiveSelf);
+        Assert.Equal(1, shop.Store.GetInt("Watched"));
         Assert.Equal(ShopRig.Default, shop.Selected);
         shop.Tap("Watched");
         Assert.Equal("Skin Selected", shop.Message);
         Assert.Equal("Watched", shop.Selected);
+    }
+
+    [Fact]
+    public void A_test_ad_closed_before_its_end_counts_nothing()
+    {
+        using var shop = new ShopRig(ads: AdRig.Quick);
+        shop.TapWatchAd("Watched");
+        shop.CloseAd(watched: false);
+        Assert.Equal("0/3", shop.Item<ShopItemAd>("Watched").adViewedTimesText!.text);
+        Assert.False(shop.Store.HasKey("Watched_adViewedTimes"));
+    }
+
+    [Fact]
+    public void When_no_ad_can_be_shown_the_item_says_so_and_counts_nothing()
+    {
+        var empty = AdRig.Quick with { Rewarded = AdRig.Quick.Rewarded with { FillRate = 0f } };
+        using var shop = new ShopRig(ads: empty);
+        shop.App.Frames(10);
+        shop.App.Tap($"{ShopRig.GridPath}/Watched/WatchAd");
+        Assert.Equal("No Ad Ready Right Now, Try Again Soon", shop.Message);
+        Assert.False(shop.AdScreens.IsShowingFullScreen);
+        Assert.Equal("0/3", shop.Item<ShopItemAd>("Watched").adViewedTimesText!.text);
     }
 
     [Fact]

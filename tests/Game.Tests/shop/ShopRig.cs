@@ -1,8 +1,12 @@
+using Oddments.Barker;
 using Slingsong.Engine;
+using Slingsong.Engine.Ads;
 using Slingsong.Engine.Storage;
 using Slingsong.Engine.Ui;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Shop;
+using Slingsong.Game.Tests.Ads;
 using Slingsong.Game.Tests.Flow;
 
 namespace Slingsong.Game.Tests.Shop;
@@ -28,15 +32,43 @@ internal sealed class ShopRig : IDisposable
         ] }
         """;
 
-    public ShopRig(Action<SettingsStore>? seed = null, string catalogue = Catalogue, SettingsStore? store = null)
+    /// <param name="ads">The simulated ad network on the frame clock, with quick loads and half-second ads; null for no ads.</param>
+    public ShopRig(Action<SettingsStore>? seed = null, string catalogue = Catalogue, SettingsStore? store = null, AdNetworkSettings? ads = null)
     {
+        Barker.ResetForTests();
         App = new AppRig(store);
         seed?.Invoke(App.Store);
+        if (ads is not null)
+        {
+            Runtime.Services.Set(new AdsOptions(AdsMode.Sim, []));
+            Runtime.Services.Set(AdRig.Mediation);
+            Network = SimulatedAdNetwork.Install(Runtime, ads);
+        }
         App.Runtime.Services.Set(SkinList.Parse(App.Runtime, "fixture.json", catalogue));
         App.Open(AppScenes.Shop);
     }
 
     public AppRig App { get; }
+    public SimulatedAdNetwork? Network { get; }
+
+    public TestAdScreens AdScreens => Runtime.FindObjectOfType<TestAdScreens>(includeHidden: true)!;
+
+    /// <summary>Taps an ad item's button to watch an ad, once one has loaded.</summary>
+    public void TapWatchAd(string key)
+    {
+        Assert.True(App.Fixture.Host.RunUntil(() => AdManager.Instance!.IsRewardVideoAdReady(), 600), "no rewarded ad loaded");
+        App.Tap($"{GridPath}/{key}/WatchAd");
+    }
+
+    /// <summary>Lets the test ad on screen run to its end, or stops it early, and presses its close button.</summary>
+    public void CloseAd(bool watched = true)
+    {
+        Assert.True(App.Fixture.Host.RunUntil(() => AdScreens.IsShowingFullScreen, 10), "no test ad came up");
+        if (watched) Assert.True(App.Fixture.Host.RunUntil(() => AdScreens.IsWatched, 600));
+        var (min, size) = AdScreens.CloseButton!.Rect;
+        App.Fixture.Host.Tap(min + size / 2f);
+        App.Frames(30);
+    }
     public SettingsStore Store => App.Store;
     public Runtime Runtime => App.Runtime;
 
@@ -76,5 +108,9 @@ internal sealed class ShopRig : IDisposable
     public List<SceneObject> Models() =>
         Runtime.Objects.Where(o => o.Name.StartsWith("Skin_", StringComparison.Ordinal) && o.IsAlive).ToList();
 
-    public void Dispose() => App.Dispose();
+    public void Dispose()
+    {
+        App.Dispose();
+        Barker.ResetForTests();
+    }
 }
