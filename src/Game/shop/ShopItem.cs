@@ -48,7 +48,7 @@ public abstract class ShopItem : Behaviour
     /// <summary>The lock overlay again from the skin's open flag.</summary>
     protected void ShowLock() => lockObject?.SetActive(skin is not null && !skin.IsOpen);
 
-    /// <summary>Steps 2 and 3 of every kind's tap: the message, then the preview flight (and the selection if asked).</summary>
+    /// <summary>How every kind's tap ends: the message, then the preview flight (and the selection if asked).</summary>
     protected void Announce(string message, bool select)
     {
         var shop = ShopManager.Instance;

@@ -11,8 +11,8 @@ namespace Slingsong.Game.Shop;
 /// list's <see cref="arranger"/>. A tile's "Name" label takes the skin's name,
 /// and "{0}" in any of its labels, or in the text its code names, becomes the
 /// offer's number ("LEVEL {0}"), so the tiles' words stay in the screen and
-/// language data. A skin not for sale says the text its offer's code names. The tile of the selected skin
-/// shows its <see cref="selectedMark"/>.
+/// language data. A skin not for sale says the text its offer's code names.
+/// The tile of the selected skin shows its <see cref="selectedMark"/>.
 /// </summary>
 public sealed class ShopItemGrid : Behaviour
 {
@@ -24,7 +24,7 @@ public sealed class ShopItemGrid : Behaviour
     /// <summary>The child of a tile shown while its skin is the selected one.</summary>
     public string selectedMark = "Selected";
 
-    private List<(ShopItem Item, SceneObject Mark)> _marks = [];
+    private List<(ShopItem Item, SceneObject Mark)> _marks = null!;
     private string? _markedKey;
 
     /// <summary>Made before any item's set-up and before the arranger orders them.</summary>
