@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Slingsong.Engine.Rendering;
 
 /// <summary>Lays out one frame's picture into a <see cref="DrawList"/>: the sky, then the
-/// world through the main camera, then the screen-space UI. It walks the engine's list of
-/// drawables only (not every behaviour), and world drawables wholly outside the camera's
-/// view are left out before they are sorted.</summary>
+/// world through the main camera, then the screen-space UI with the world drawables
+/// marked to draw over it. It walks the engine's list of drawables only (not every
+/// behaviour), and world drawables wholly outside the camera's view are left out before
+/// they are sorted.</summary>
 internal sealed class Renderer
 {
     private readonly Runtime _runtime;
@@ -43,7 +44,10 @@ internal sealed class Renderer
             var d = all[i];
             if (!d.EnabledCalled || d.IsRemoved || d.SceneObject.IsService) continue;
             if (d.ScreenSpace) _screen.Add(d);
-            else if (ctx.Camera is not null && d.MayShow(view)) _world.Add(d);
+            // Without a camera a world drawable has nowhere to be placed.
+            else if (ctx.Camera is null || !d.MayShow(view)) continue;
+            else if (!d.drawOverUi) _world.Add(d);
+            else _screen.Add(d);
         }
 
         GradientBackground? sky = null;

@@ -43,5 +43,16 @@ internal static class BuiltInTexts
         ["settings_language"] = "Language",
         ["settings_version"] = "version:{0}",
         ["shop_title"] = "SKINS",
+        ["shop_selected"] = "Skin Selected",
+        ["shop_unlocked"] = "Enjoy The New Skin",
+        ["shop_more_ad"] = "You Have To Watch {0} More Ad To Unlock",
+        ["shop_more_ads"] = "You Have To Watch {0} More Ads To Unlock",
+        ["shop_need_diamonds"] = "Need {0} Diamond To Unlock",
+        ["shop_reach_level"] = "Reach Level {0} To Unlock",
+        ["shop_reach_record"] = "Reach Record {0} To Unlock",
+        ["shop_chest_only"] = "Only Found In A Chest",
+        ["shop_no_ad"] = "No Ad Ready Right Now, Try Again Soon",
+        ["shop_level"] = "LEVEL {0}",
+        ["shop_chest"] = "CHEST",
     };
 }
