@@ -20,18 +20,25 @@ namespace Slingsong.Engine.Assets;
 internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materials, IReadOnlySet<string> materialNames, List<PendingReference> pending,
     IReadOnlyDictionary<string, AnimatorController> animators)
 {
+    // A field's lookup and its range attribute, per behaviour type and field name: every engine builds the same
+    // templates, and reading an attribute makes a new instance of it each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), (FieldInfo? Field, DataRange Range)> Fields = new();
+
     public void Set(Behaviour target, DataNode value, SceneObject scope)
     {
         var type = target.GetType();
-        var field = type.GetField(value.Name, BindingFlags.Public | BindingFlags.Instance);
-        if (field is null || field.IsInitOnly || field.IsLiteral)
+        var (field, range) = Fields.GetOrAdd((type, value.Name), static key =>
+        {
+            var f = key.Item1.GetField(key.Item2, BindingFlags.Public | BindingFlags.Instance);
+            return f is null || f.IsInitOnly || f.IsLiteral ? (null, DataRange.Default) : (f, f.GetCustomAttribute<DataRange>() ?? DataRange.Default);
+        });
+        if (field is null)
         {
             var settable = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.IsInitOnly && f.DeclaringType != typeof(Behaviour))
                 .Select(f => f.Name);
             throw value.Error($"{type.Name} has no public field \"{value.Name}\"; its fields are {string.Join(", ", settable)}");
         }
-        var range = field.GetCustomAttribute<DataRange>() ?? DataRange.Default;
         var converted = Convert(value, field.FieldType, scope, range, v => field.SetValue(target, v));
         if (converted is not Deferred) field.SetValue(target, converted);
     }
