@@ -11,7 +11,7 @@ namespace Slingsong.Game.Art;
 /// frame panels and buttons ("ui-round" with a border of 22, "ui-pill" of 50),
 /// and white line icons. Screens in data/scenes name them.
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     public const string Round = "ui-round", Pill = "ui-pill", Circle = "ui-circle", Shadow = "ui-shadow";
 
@@ -62,6 +62,7 @@ public static class UiArt
         });
         Add("ui-logo", 360, 250, Logo);
         PaintIcons(Add);
+        PaintLevelEnd(Add);
         return sprites;
     }
 
