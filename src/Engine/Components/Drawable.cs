@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -7,7 +8,7 @@ namespace Slingsong.Engine;
 /// ordered by <see cref="sortingOrder"/> then creation; screen-space ones (the UI) after them.</summary>
 public abstract class Drawable : Behaviour
 {
-    public int sortingOrder;
+    [DataRange(short.MinValue, short.MaxValue)] public int sortingOrder;
 
     /// <summary>Laid out in screen pixels rather than through the camera.</summary>
     public virtual bool ScreenSpace => false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Physics;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -10,13 +11,13 @@ namespace Slingsong.Engine;
 public sealed class Rigidbody2D : Behaviour
 {
     public BodyKind bodyType = BodyKind.Dynamic;
-    public float gravityScale = 1f;
+    [DataRange(-100, 100)] public float gravityScale = 1f;
 
     /// <summary>Mass in kilograms; 0 takes it from the colliders' density.</summary>
-    public float mass;
+    [DataRange(0, DataRange.World)] public float mass;
 
     public bool fixedRotation;
-    public float linearDamping;
+    [DataRange(0, 1000)] public float linearDamping;
 
     /// <summary>Sweeps the body between steps so a fast one never tunnels through thin
     /// colliders. Worth its cost for the ball; a slow helper body can turn it off.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -22,7 +23,7 @@ public class SpriteRenderer : Drawable
     public BlendMode blend = BlendMode.Alpha;
 
     /// <summary>Size in world units; zero means the sprite's own size.</summary>
-    public Vector2 size;
+    [DataRange(0, 1000)] public Vector2 size;
 
     public bool flipX;
     public bool flipY;

@@ -61,6 +61,14 @@ public static partial class UiArt
             c.DrawCircle(w / 2f, h / 2f, w / 2f, p);
         });
         Add("ui-logo", 360, 250, Logo);
+        Add("ui-fade", 8, 64, (c, w, h) =>
+        {
+            // Opaque at the top, gone at the bottom: the soft lower edge of a band over the level.
+            using var p = Fill(SKColors.White);
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [SKColors.White, SKColors.White.WithAlpha(0)], [0f, 1f], SKShaderTileMode.Clamp);
+            c.DrawRect(new SKRect(0, 0, w, h), p);
+        });
         PaintIcons(Add);
         PaintLevelEnd(Add);
         return sprites;

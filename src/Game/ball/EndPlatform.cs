@@ -54,7 +54,7 @@ public sealed class EndPlatform : Behaviour
         DisableBall();
         SaveRecord();
         levelManager?.WinMenuShow();
-        Saves.SaveLevel(Saves.ReturnCurrentLevel() + 1);
+        Saves.SaveLevel(Saturating.Add(Saves.ReturnCurrentLevel(), 1));
         ChestManager.Instance?.increaseDotNumber();
         ColorManager.Instance?.IncreaseColorIndex();
     }

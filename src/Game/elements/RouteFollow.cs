@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Slingsong.Engine;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Game.Elements;
 
@@ -26,7 +27,7 @@ public sealed class RouteFollow : Behaviour
     public Vector2 playerPosition;
 
     /// <summary>Growth of the curve parameter per second of game time.</summary>
-    public float speedModifire = 0.5f;
+    [DataRange(0, 100)] public float speedModifire = 0.5f;
 
     /// <summary>No route is running; the next one may start.</summary>
     public bool routeStartAllowed;

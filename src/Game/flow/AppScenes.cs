@@ -26,6 +26,8 @@ public static class AppScenes
     /// <summary>The piano and the music, made once and kept across scene loads.</summary>
     public static void EnsurePersistentServices(Runtime runtime, bool withMusic = true)
     {
+        if (runtime.FindObjectOfType<Corvid.Consent.LocalizationManager>(includeHidden: true) is null)
+            runtime.CreateObject("LocalizationManager").AddBehaviour<Corvid.Consent.LocalizationManager>();
         if (PianoManager.Instance is not { } piano || !ReferenceEquals(piano.SceneObject.Runtime, runtime) || piano.SceneObject.IsDestroyed)
             PianoManager.Create(runtime);
         if (withMusic && (BackGroundMusic.Instance is not { } music || !ReferenceEquals(music.SceneObject.Runtime, runtime) || music.SceneObject.IsDestroyed))

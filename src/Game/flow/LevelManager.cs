@@ -91,7 +91,7 @@ public sealed class LevelManager : Behaviour
 
     public void SetupUIElements()
     {
-        if (levelText is not null) levelText.text = "LEVEL" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelText is not null) levelText.text = Corvid.Consent.LocalizationManager.Format("HUD_LEVEL", level);
 
         if (level == 1)
         {

@@ -55,7 +55,8 @@ public sealed class ChestAchivedMenu : Behaviour
     public SceneObject? noVideo;
 
     public const int MinDiamondReward = 40;
-    public const string NewSkinCaption = "You got a new skin";
+    /// <summary>The caption of a skin reward, in the player's language.</summary>
+    public const string NewSkinCode = "CHEST_NEW_SKIN";
     public const float OpenDelay = 1f, ScaleInSeconds = 1f, StartScale = 0.7f, CountSeconds = 1.2f;
 
     private bool opened;
@@ -109,7 +110,7 @@ public sealed class ChestAchivedMenu : Behaviour
         if (r < chanceGetSkin && IsUnopenedSkinAvailable())
         {
             var skin = OpenRandomSkin();
-            PlayOpenChestAnimation(skin.icon, skin.glow, NewSkinCaption);
+            PlayOpenChestAnimation(skin.icon, skin.glow, Corvid.Consent.LocalizationManager.GetMessage(NewSkinCode));
         }
         else
         {

@@ -82,7 +82,7 @@ public sealed class Record : Behaviour
         var h = (int)ball.Transform.Position.Y; // truncated toward zero
         if (lastY >= h) return;
         var r = ReadRecordLabel();
-        lastRecord = r + combo * (h - lastY) * PointsPerUnit;
+        lastRecord = Saturating.Add(r, (long)combo * ((long)h - lastY) * PointsPerUnit);
         if (recordText is not null) recordText.text = Number(lastRecord);
         lastY = h;
         thisRecord = lastRecord;

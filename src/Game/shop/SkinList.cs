@@ -19,6 +19,9 @@ public sealed class SkinList
 
     public const string DataFileName = "skins/skins.json";
 
+    /// <summary>Most skins the catalogue may hold: the shop makes a button for each.</summary>
+    public const int MaxSkins = 1000;
+
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, "data", "skins", "skins.json");
 
     /// <summary>The first skin whose key equals <paramref name="key"/> exactly (case-sensitive), or null.</summary>
@@ -44,28 +47,17 @@ public sealed class SkinList
         return list;
     }
 
-    public static SkinList Load(Runtime runtime, string path)
-    {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"{DataFileName}: cannot be read ({e.Message}); only the default skin is offered");
-            return Build(runtime, [DefaultDefinition]);
-        }
-        return Parse(runtime, DataFileName, json);
-    }
+    public static SkinList Load(Runtime runtime, string path) => Build(runtime, DataFileName, () => DataFile.Load(path, DataFileName));
 
     /// <summary>Builds the catalogue from designer JSON; <paramref name="file"/> names it in log lines.</summary>
-    public static SkinList Parse(Runtime runtime, string file, string json)
+    public static SkinList Parse(Runtime runtime, string file, string json) => Build(runtime, file, () => DataFile.Parse(file, json));
+
+    private static SkinList Build(Runtime runtime, string file, Func<DataNode> read)
     {
         List<SkinDefinition> definitions;
         try
         {
-            definitions = ReadDefinitions(DataFile.Parse(file, json));
+            definitions = ReadDefinitions(read());
         }
         catch (DataError e)
         {
@@ -90,6 +82,7 @@ public sealed class SkinList
         root.AllowOnly("skins");
         var items = root.Field("skins");
         if (items.Count == 0) throw items.Error("the catalogue needs at least one skin");
+        if (items.Count > MaxSkins) throw items.Error($"has {items.Count} skins; at most {MaxSkins}");
         var list = new List<SkinDefinition>();
         foreach (var item in items.Items())
         {

@@ -147,7 +147,7 @@ public sealed class ChestTests
         if (skin)
         {
             var won = Assert.Single(unlocked);
-            Assert.Equal(ChestAchivedMenu.NewSkinCaption, caption);
+            Assert.Equal("You got a new skin", caption);
             Assert.Same(won.icon, menu.rewardImage!.sprite);
             Assert.Same(won.glow, menu.glow.sprite);
             Assert.Equal(wallet, rig.Wallet.Diamonds);

@@ -59,6 +59,17 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void A_record_near_the_largest_int_stops_there_instead_of_wrapping()
+    {
+        using var s = new Scene();
+        s.Record.recordText!.text = "2147483600";
+        s.BallAt(50f);
+
+        Assert.Equal("2147483647", s.RecordLabel);
+        Assert.Equal(int.MaxValue, s.Record.thisRecord);
+    }
+
+    [Fact]
     public void On_creation_it_shows_zero_x1_and_the_stored_best_with_the_boosts_hidden()
     {
         using var s = new Scene(storedBest: 420);

@@ -1,0 +1,58 @@
+using Slingsong.Tools.Bot;
+using Row = Slingsong.Tools.Bot.PlaytestReport.LevelRow;
+
+namespace Slingsong.Tools.Tests.Bot;
+
+public sealed class PlaytestReportTests
+{
+    private static readonly Row[] Rows =
+    [
+        new(1, true, 12, 0, 80, null),
+        new(2, true, 26, 1, 80, null),
+        new(3, true, 20, 0, 80, null),
+        new(4, true, 10, 0, 80, null),
+        new(11, true, 30, 2, 80, null),
+        new(12, false, 80, 3, 80, "budget"),
+        new(60, true, 41, 0, 80, null),
+    ];
+
+    [Theory]
+    [InlineData(new[] { 7 }, 7.0)]
+    [InlineData(new[] { 3, 9 }, 6.0)]
+    [InlineData(new[] { 1, 2, 40 }, 2.0)]
+    public void The_median_is_the_middle_win(int[] sorted, double expected) =>
+        Assert.Equal(expected, PlaytestReport.Median(sorted));
+
+    [Fact]
+    public void The_table_has_a_row_per_band_played()
+    {
+        var lines = PlaytestReport.Table(Rows).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+        [
+            "| levels | played | won | median launches to win | most launches | deaths |",
+            "|---|---:|---:|---:|---:|---:|",
+            "| 1-10 | 4 | 4 | 16 | 26 | 1 |",
+            "| 11-50 | 2 | 1 | 30 | 30 | 5 |",
+            "| 51-100 | 1 | 1 | 41 | 41 | 0 |",
+        ], lines);
+    }
+
+    [Fact]
+    public void The_plot_is_a_picture_of_the_launches()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"plot-{Guid.NewGuid():N}.png");
+        try
+        {
+            PlaytestReport.Plot(Rows, png);
+            using var image = SkiaSharp.SKBitmap.Decode(png);
+            Assert.Equal((1200, 540), (image.Width, image.Height));
+            // Level 2's dot (band 1-10 blue) stands where 26 launches are.
+            Assert.Contains(Enumerable.Range(0, image.Width).SelectMany(x => Enumerable.Range(0, image.Height).Select(y => image.GetPixel(x, y))),
+                c => c.Red == 0x2E && c.Green == 0x86 && c.Blue == 0xAB);
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+}
