@@ -77,7 +77,9 @@ public static class LevelScene
 
         start.skinButton = screens.SkinButton;
 
-        var record = runtime.CreateObject("Record").AddBehaviour<Record>();
+        // The counter lives on the play display it writes, so the win screen hiding it also clears
+        // the display away and leaves the won ball in sight.
+        var record = (screens.RecordAndLevelUI ?? runtime.CreateObject("Record")).AddBehaviour<Record>();
         record.recordText = screens.RecordText;
         record.comboText = screens.ComboText;
         record.BesrRecordText = screens.BestText;

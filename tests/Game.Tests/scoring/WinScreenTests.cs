@@ -140,6 +140,8 @@ public sealed class WinScreenTests
         Assert.InRange(y, camera.Transform.Position.Y - camera.orthographicSize + 1f, top - 0.5f);
         rig.Seconds(3f);
         Assert.Equal(y, rig.Ball.Transform.Position.Y, 2);
+        // The play display, whose band would cover the top of the view, has gone with the counter.
+        Assert.False(rig.Shown("RecordAndLevelUI"));
     }
 
     [Fact]
