@@ -53,7 +53,7 @@ cat >"$work/later.txt" <<SCRIPT
 120 shot $shots/05-four-stars.png
 125 key Escape       # the prompt goes away unanswered
 140 shot $shots/06-home.png
-150 tap 60 100       # settings
+150 tap 48 48        # settings
 180 shot $shots/07-settings.png
 190 tap 398 290      # music off
 220 shot $shots/08-music-off.png

@@ -3,6 +3,7 @@ using Corvid.Consent;
 using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Storage;
 using Slingsong.Game;
+using Slingsong.Game.Ads;
 using Slingsong.Tools;
 using Slingsong.Tools.Bot;
 using static Slingsong.Engine.Hosting.OptionValue;
@@ -31,6 +32,11 @@ internal static class CommandLineOptions
             $"feed the window scripted input on the fixed clock and exit after the last action (frames up to {WindowScript.MaxFrame}, drags of at most {WindowScript.MaxDragFrames} frames, files of at most {HostOptions.MaxScriptBytes >> 20} MiB)"), Text("FILE")),
         Option.Of("--screenshot", "--frames", $"frames to run (default {HostOptions.DefaultScreenshotFrames} for a screenshot, the script's length for a script)",
             Whole("N", 1, HostOptions.MaxFrames)) with { With = ["--screenshot", "--script"] },
+        Option.Window("--ads", "where the game's ads come from: the simulated ad network, the pretend panels, or none (default sim)",
+            Choice("MODE", "sim", "fake", "off")),
+        Option.Window("--ad-sim", "change the simulated ad network for the run, e.g. rewarded.fillRate=0,reward=never or clock=frames,seed=3",
+            Custom("FIELD=VALUE,...", "the fields of data/ads/network.json, for every format or one (rewarded., interstitial., banner.)",
+                AdsOptions.ChangesProblem)),
         Option.WindowMode("--replay", $"play a recorded run in the window, then hand the ball to the mouse; {Replays}", Text("FILE")),
         Option.WindowMode("--sound-check", "launch the ball through a column of jump pads (music off) and close after a few seconds"),
 

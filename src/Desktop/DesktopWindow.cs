@@ -73,6 +73,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         SizeTouchPanel();
+        if (SdlScreenSaver.TryOpen(_runtime.Log) is { } screenSaver) _runtime.ScreenSleep.UsePlatform(screenSaver.KeepAwake);
 
         var pp = GraphicsDevice.PresentationParameters;
         _runtime.Log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight} on {GraphicsDevice.Adapter.Description}" +

@@ -3,6 +3,7 @@ using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Platform;
 using Slingsong.Engine.Storage;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game;
@@ -28,6 +29,12 @@ public static class GameApp
     public static Runtime? Create(string[] args, out int? exitCode, Func<Log, Func<double>, IAudioOutput>? audio = null)
     {
         exitCode = null;
+        if (!AdsOptions.TryParse(args, out var ads, out var adsError))
+        {
+            Console.Error.WriteLine($"Slingsong: {adsError}");
+            exitCode = 2;
+            return null;
+        }
         if (!TryFirstScene(args, out var firstScene, out var sceneError) || !TryLanguage(args, out var language, out sceneError))
         {
             Console.Error.WriteLine($"Slingsong: {sceneError}");
@@ -54,6 +61,7 @@ public static class GameApp
             runtime.Scenes.LoadSceneNow(SoundCheck.SceneName);
             return runtime;
         }
+        runtime.Services.Set(ads);
         runtime.Scenes.LoadSceneNow(firstScene);
         return runtime;
     }

@@ -31,6 +31,10 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--scene", "--script", "tour.txt" }, "--scene needs a value NAME|INDEX")]
     [InlineData(new[] { "--script", "tour.txt", "--frames", "0" }, "--frames: N must be from 1 to 36000, got 0")]
     [InlineData(new[] { "--script", "tour.txt", "--dump-level", "2" }, "--script is for the window and cannot be used with --dump-level")]
+    [InlineData(new[] { "--ads", "on" }, "--ads: MODE must be one of sim, fake, off, got 'on'")]
+    [InlineData(new[] { "--ad-sim", "rewarded.fillRate=2" }, "--ad-sim: fillRate must be from 0 to 1, got 2")]
+    [InlineData(new[] { "--ad-sim", "clock=frames,fill=0" }, "--ad-sim: \"fill\" is not a setting of the ad network")]
+    [InlineData(new[] { "--ads", "off", "--dump-level", "2" }, "--ads is for the window and cannot be used with --dump-level")]
     public void The_games_command_line_refuses_bad_input_with_one_line(string[] args, string expected)
     {
         var e = Assert.Throws<CommandLineError>(() => CommandLineOptions.Table.Parse(args));
@@ -46,6 +50,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--data-dir", "/tmp/d", "--scene", "setting", "--script", "again.txt")]
     [InlineData("--data-dir", "/tmp/d", "--scene", "consent", "--language", "pt_BR", "--screenshot", "consent.png", "--frames", "3")]
     [InlineData("--script", "tour.txt", "--frames", "900")]
+    [InlineData("--data-dir", "/tmp/d", "--ads", "sim", "--ad-sim", "clock=frames,rewarded.fillRate=0", "--screenshot", "ad.png", "--frames", "330")]
+    [InlineData("--ads", "fake", "--scene", "level")]
     public void The_command_lines_of_the_readme_and_ci_pass(params string[] args) => CommandLineOptions.Table.Parse(args);
 
     [Fact]

@@ -15,6 +15,8 @@ namespace Slingsong.Engine;
 /// a frame is fixed:
 /// <list type="number">
 /// <item>input: the pointer and keys of this frame are latched;</item>
+/// <item>work posted to <see cref="MainThread"/> from any thread since the last frame, in the order posted
+///   (what that work posts in turn waits for the next frame);</item>
 /// <item>physics steps, as many as the scaled-time accumulator holds: for each,
 ///   <see cref="Behaviour.FixedUpdate"/>, the physics step, then its contact callbacks;</item>
 /// <item>the UI takes its pointer presses and clicks, then <see cref="Behaviour.Update"/>;</item>
@@ -62,8 +64,11 @@ public sealed class Runtime : IDisposable
         _renderer = new Renderer(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(options.Audio ?? new SilentAudioOutput(() => Time.RealTime));
+        MainThread = new MainThreadQueue(Log);
         _fontFolder = options.FontFolder;
     }
+
+    private readonly List<IDisposable> _owned = new();
 
     private readonly string? _fontFolder;
     private TextRenderer? _text;
@@ -99,6 +104,20 @@ public sealed class Runtime : IDisposable
     /// <summary>Services a host or the game hangs on the engine (audio, settings, text).</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Work handed over from other threads; it runs at one point of the next frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Whether the screen may sleep; the host acts on it where the platform allows.</summary>
+    public ScreenSleep ScreenSleep { get; } = new();
+
+    /// <summary>Hands <paramref name="resource"/> to the engine, which disposes it first when it is disposed
+    /// (a platform piece with a thread of its own, say).</summary>
+    public T DisposeWithEngine<T>(T resource) where T : IDisposable
+    {
+        _owned.Add(resource);
+        return resource;
+    }
+
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     /// <summary>Set by <see cref="Quit"/>; the host closes at the end of the frame.</summary>
@@ -118,6 +137,7 @@ public sealed class Runtime : IDisposable
     {
         Time.BeginFrame(realSeconds);
         Input.BeginFrame();
+        MainThread.Run();
         FlushStarts();
 
         Physics.BeginFrame(Time.StepsDue());
@@ -309,6 +329,9 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        MainThread.Close();
+        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        _owned.Clear();
         Audio.Dispose();
         Physics.Dispose();
         _text?.Fonts.Dispose();

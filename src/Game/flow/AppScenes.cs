@@ -1,4 +1,5 @@
 using Slingsong.Engine;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game.Flow;
@@ -8,7 +9,7 @@ namespace Slingsong.Game.Flow;
 /// level scene (2), then "setting" and "shop". Navigation goes by these
 /// indices and the two names, so the order is fixed. The menu scenes are a
 /// themed sky behind one screen of designer data; each scene makes sure the
-/// persistent sound players exist, so any scene can be the first.
+/// persistent sound players and the ads exist, so any scene can be the first.
 /// </summary>
 public static class AppScenes
 {
@@ -23,11 +24,12 @@ public static class AppScenes
         scenes.Add(new SceneDefinition(Shop, r => Menu(r, "ShopScene", o => o.AddBehaviour<Shop.ShopMenu>())));
     }
 
-    /// <summary>The piano and the music, made once and kept across scene loads.</summary>
+    /// <summary>The localization, the piano, the music and the ads, made once and kept across scene loads.</summary>
     public static void EnsurePersistentServices(Runtime runtime, bool withMusic = true)
     {
         if (runtime.FindObjectOfType<Corvid.Consent.LocalizationManager>(includeHidden: true) is null)
             runtime.CreateObject("LocalizationManager").AddBehaviour<Corvid.Consent.LocalizationManager>();
+        AdManager.Create(runtime);
         if (PianoManager.Instance is not { } piano || !ReferenceEquals(piano.SceneObject.Runtime, runtime) || piano.SceneObject.IsDestroyed)
             PianoManager.Create(runtime);
         if (withMusic && (BackGroundMusic.Instance is not { } music || !ReferenceEquals(music.SceneObject.Runtime, runtime) || music.SceneObject.IsDestroyed))
