@@ -4,6 +4,7 @@ using System.Numerics;
 using Slingsong.Engine;
 using Slingsong.Engine.Animation;
 using Slingsong.Engine.Ui;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Scoring;
 using Slingsong.Game.Shop;
@@ -51,8 +52,11 @@ public sealed class ChestAchivedMenu : Behaviour
     /// <summary>The designer's list of chest skins by key, looked up in the catalogue when <see cref="skins"/> is empty.</summary>
     public string[] skinKeys = [];
 
-    /// <summary>Caption shown when the opening ad cannot be shown.</summary>
+    /// <summary>Caption shown while no opening ad can be shown.</summary>
     public SceneObject? noVideo;
+
+    /// <summary>The open control: there only while a rewarded ad is ready to open the chest.</summary>
+    public SceneObject? openButton;
 
     public const int MinDiamondReward = 40;
     /// <summary>The caption of a skin reward, in the player's language.</summary>
@@ -71,6 +75,15 @@ public sealed class ChestAchivedMenu : Behaviour
 
     public void OpenChestUiMenu() => StartRoutine(OpenAfterSeconds());
 
+    protected override void Update()
+    {
+        // The offer to open is made only while an ad can pay for it; until one has loaded the caption says so.
+        if (opened || chestUiMenu is not { ActiveSelf: true }) return;
+        var ready = AdManager.Instance?.IsRewardVideoAdReady() == true;
+        openButton?.SetActive(ready);
+        if (!ready) noVideo?.SetActive(true);
+    }
+
     public IEnumerator OpenAfterSeconds()
     {
         yield return Wait.RealSeconds(OpenDelay); // real time
@@ -87,8 +100,10 @@ public sealed class ChestAchivedMenu : Behaviour
     /// <summary>Bound to the open control: a rewarded ad, and the reward when it has been watched.</summary>
     public void OpenChestButton()
     {
+        if (opened) return;
         noVideo?.SetActive(false);
-        LevelEndAds.Show(GetReward, () => noVideo?.SetActive(true));
+        if (AdManager.Instance is { } ads) ads.ShowRewardVideoAd(GetReward, null, () => noVideo?.SetActive(true));
+        else noVideo?.SetActive(true);
     }
 
     /// <summary>The back key over the offer: the same as declining it, or closing it once open.</summary>

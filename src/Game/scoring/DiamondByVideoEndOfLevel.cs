@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
+using Slingsong.Game.Ads;
 
 namespace Slingsong.Game.Scoring;
 
@@ -37,6 +38,7 @@ public sealed class DiamondByVideoEndOfLevel : Behaviour
 
     private RoutineHandle counting;
     private bool rewarded;
+    private bool offering;
 
     protected override void Start()
     {
@@ -50,11 +52,18 @@ public sealed class DiamondByVideoEndOfLevel : Behaviour
         StartRoutine(showThisLevelDiamondUI());
     }
 
+    protected override void Update()
+    {
+        // The offer stands only while an ad can pay for it: it comes when one has loaded, and goes with it.
+        if (offering && !rewarded) WatchVideo?.SetActive(AdManager.Instance?.IsRewardVideoAdReady() == true);
+    }
+
     /// <summary>Bound to the watch-video button.</summary>
     public void ShowAdAndGetReward()
     {
         noVideo?.SetActive(false);
-        LevelEndAds.Show(GetReward, () => noVideo?.SetActive(true));
+        if (AdManager.Instance is { } ads) ads.ShowRewardVideoAd(GetReward, null, () => noVideo?.SetActive(true));
+        else noVideo?.SetActive(true);
     }
 
     private IEnumerator ActiveButtons()
@@ -71,8 +80,8 @@ public sealed class DiamondByVideoEndOfLevel : Behaviour
         Runtime.Tweens.Rotate(Transform, Vector3.Zero, FlipSeconds).SetRealTime();
         StartCount();
         yield return counting;
-        // The offer comes once the count has shown what is at stake, and only with an ad to show.
-        if (!rewarded && LevelEndAds.IsReady()) WatchVideo?.SetActive(true);
+        // The offer comes once the count has shown what is at stake.
+        offering = true;
     }
 
     private void GetReward()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game.Scoring;
@@ -40,7 +41,7 @@ public sealed class LostMenu : Behaviour
         levelManager = Runtime.FindObjectOfType<LevelManager>(includeHidden: true);
         reStartButton?.SetActive(false);
         noVideo?.SetActive(false);
-        var offer = LevelEndAds.IsReady() && levelManager is { isTutorialLevel: false };
+        var offer = AdManager.Instance?.IsRewardVideoAdReady() == true && levelManager is { isTutorialLevel: false };
         reviveMenu?.SetActive(offer);
         // Game time: the time scale is 1 after a death.
         restartDue = Time.Time + RestartDelaySeconds;
@@ -63,7 +64,8 @@ public sealed class LostMenu : Behaviour
     public void OnReviveClick()
     {
         noVideo?.SetActive(false);
-        LevelEndAds.Show(Revive, () => noVideo?.SetActive(true));
+        if (AdManager.Instance is { } ads) ads.ShowRewardVideoAd(Revive, null, () => noVideo?.SetActive(true));
+        else noVideo?.SetActive(true);
     }
 
     private void Revive()

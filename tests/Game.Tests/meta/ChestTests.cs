@@ -76,7 +76,6 @@ public sealed class ChestTests
         Assert.InRange(rig.Screen(Offer).Transform.LocalScale.X, 0.7f, 0.8f);
         rig.Seconds(OfferSettled - OfferShown);
         Assert.Equal(1f, rig.Screen(Offer).Transform.LocalScale.X, 3);
-        Assert.True(rig.Shown(Card + "Open"));
         Assert.True(rig.Shown(Card + "NotNow"));
         Assert.False(rig.Shown(Card + "Collect"));
     }
@@ -226,13 +225,39 @@ public sealed class ChestTests
     }
 
     [Fact]
-    public void An_open_that_cannot_show_an_ad_says_so_and_keeps_the_offer()
+    public void Without_an_ad_the_offer_says_so_and_the_chest_waits()
     {
         var store = Stored(7);
         using var rig = Win(store, OfferSettled);
-        rig.App.Tap("LevelScreens/" + Card + "Open");
         Assert.True(rig.Shown(Card + "NoVideo"));
-        Assert.True(rig.Shown(Card + "Open"));
+        Assert.False(rig.Shown(Card + "Open"));
+        Assert.True(rig.Shown(Card + "NotNow"));
         Assert.Equal(1, store.GetInt(StoreKeys.ChestDue));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_chest_opens_after_a_watched_ad_and_not_after_one_closed_early(bool watch)
+    {
+        var store = Stored(7);
+        using var rig = new LevelRig(7, store, LevelRig.Ads);
+        rig.WaitForAd();
+        rig.Win();
+        rig.Seconds(OfferSettled);
+        Assert.True(rig.Shown(Card + "Open"));
+        Assert.False(rig.Shown(Card + "NoVideo"));
+        var wallet = rig.Wallet.Diamonds;
+        var skins = Menu(rig).skins.Count(s => s.IsOpen);
+
+        rig.App.Tap("LevelScreens/" + Card + "Open");
+        rig.CloseAd(watch);
+        rig.Seconds(1.5f);
+        var won = rig.Wallet.Diamonds - wallet + Menu(rig).skins.Count(s => s.IsOpen) - skins;
+        Assert.Equal(watch, won > 0);
+        Assert.Equal(watch, rig.Shown(Card + "Collect"));
+        Assert.Equal(watch ? 0 : 1, store.GetInt(StoreKeys.ChestDue));
+        if (watch) Assert.False(rig.Shown(Card + "Open"));
+        else Assert.True(rig.Until(() => rig.Shown(Card + "Open"), 1f), "the next ad is offered again");
     }
 }

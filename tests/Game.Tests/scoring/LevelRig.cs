@@ -1,22 +1,46 @@
 using System.Numerics;
+using Oddments.Barker;
 using Slingsong.Engine;
+using Slingsong.Engine.Ads;
 using Slingsong.Engine.Storage;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Flow;
+using Slingsong.Game.Tests.Ads;
 using Slingsong.Game.Tests.Flow;
 
 namespace Slingsong.Game.Tests.Scoring;
 
-/// <summary>The level scene of the whole app, opened in play on a stored level, with its ball, wallet and screens at hand.</summary>
+/// <summary>
+/// The level scene of the whole app, opened in play on a stored level, with its ball, wallet and screens at hand;
+/// with <c>ads</c>, the simulated ad network on its frame clock, quick to load, with half-second test ads.
+/// </summary>
 internal sealed class LevelRig : IDisposable
 {
-    public LevelRig(int level, SettingsStore? store = null)
+    public LevelRig(int level, SettingsStore? store = null, AdNetworkSettings? ads = null)
     {
+        Barker.ResetForTests();
         App = new AppRig(store);
+        if (ads is not null)
+        {
+            Runtime.Services.Set(new AdsOptions(AdsMode.Sim, []));
+            Runtime.Services.Set(AdRig.Mediation);
+            Network = SimulatedAdNetwork.Install(Runtime, ads);
+        }
         App.Store.SetInt(StoreKeys.Level, level);
         Saves.MenuState = Saves.MenuStates.level;
         App.Open(GameApp.LevelIndex);
     }
+
+    /// <summary>A network whose rewarded ads always load, show and pay when watched.</summary>
+    public static AdNetworkSettings Ads => AdRig.Quick;
+
+    /// <summary>A network that never has a rewarded ad to show.</summary>
+    public static AdNetworkSettings NoAds => AdRig.Quick with { Rewarded = AdRig.Quick.Rewarded with { FillRate = 0f } };
+
+    public SimulatedAdNetwork? Network { get; }
+    public TestAdScreens AdScreens => Runtime.FindObjectOfType<TestAdScreens>(includeHidden: true)!;
+    public bool AdReady => AdManager.Instance?.IsRewardVideoAdReady() == true;
 
     public AppRig App { get; }
     public Runtime Runtime => App.Runtime;
@@ -52,5 +76,21 @@ internal sealed class LevelRig : IDisposable
     /// <summary>The win, as the end platform plays it when the ball reaches its marker.</summary>
     public void Win() => End.FinishLevel();
 
-    public void Dispose() => App.Dispose();
+    public void WaitForAd() => Assert.True(Until(() => AdReady, 10f), "no rewarded ad loaded");
+
+    /// <summary>Lets the test ad on screen run to its end and closes it, or closes it at once (<paramref name="watch"/> false).</summary>
+    public void CloseAd(bool watch = true)
+    {
+        Assert.True(Until(() => AdScreens.IsShowingFullScreen, 0.5f), "no test ad came up");
+        if (watch) Assert.True(Until(() => AdScreens.IsWatched, 10f));
+        var (min, size) = AdScreens.CloseButton!.Rect;
+        App.Fixture.Host.Tap(min + size / 2f);
+        Assert.True(Until(() => !AdScreens.IsShowingFullScreen, 1f));
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        Barker.ResetForTests();
+    }
 }

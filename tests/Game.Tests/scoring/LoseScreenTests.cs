@@ -81,24 +81,102 @@ public sealed class LoseScreenTests
     }
 
     [Fact]
-    public void The_countdown_steps_once_a_second_of_game_time_and_removes_its_object_at_zero()
+    public void With_an_ad_ready_the_revive_offer_counts_down_from_5_and_goes_as_the_restart_button_comes()
     {
-        using var rig = new LevelRig(7);
-        var offer = rig.Screen(Revive);
-        var countdown = offer.GetBehaviour<ReviveButtonAnimation>()!;
+        using var rig = new LevelRig(7, ads: LevelRig.Ads);
+        rig.WaitForAd();
         rig.Die();
         rig.Seconds(1f / 60f);
-        // The lose screen keeps the offer hidden without an ad; shown, the countdown runs the same.
-        offer.SetActive(true);
-        var label = rig.Behaviour<Engine.Ui.UiText>("LostMenu/Panel/Revive/Timer/Count");
+        Assert.True(rig.Shown(Revive));
+        var offer = rig.Screen(Revive);
+        var label = rig.Behaviour<Engine.Ui.UiText>(Revive + "/Timer/Count");
         var seen = new List<string>();
+        var shownAt = rig.Runtime.Time.Time;
         for (var i = 0; i < 6 * 60 && !offer.IsDestroyed; i++)
         {
-            rig.Seconds(1f / 60f);
             if (seen.Count == 0 || seen[^1] != label.text) seen.Add(label.text);
+            rig.Seconds(1f / 60f);
         }
-        Assert.Equal(["5", "4", "3", "2", "1", "0"], seen);
-        Assert.True(offer.IsDestroyed);
-        Assert.Equal(0f, countdown.reviveSeconds);
+        Assert.Equal(["5", "4", "3", "2", "1", "0"], seen.Append(label.text).Distinct());
+        Assert.Equal(5.0, rig.Runtime.Time.Time - shownAt, 1);
+        Assert.True(rig.Shown(Restart));
+    }
+
+    [Theory]
+    [InlineData(1)]   // the tutorial level
+    [InlineData(7)]
+    public void No_revive_is_offered_on_the_tutorial_level_or_without_an_ad(int level)
+    {
+        using var rig = new LevelRig(level, ads: level == 1 ? LevelRig.Ads : LevelRig.NoAds);
+        if (level == 1) rig.WaitForAd();
+        rig.Seconds(9f);
+        rig.Die();
+        rig.Seconds(1f / 60f);
+        Assert.False(rig.Shown(Revive));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_watched_ad_revives_the_ball_where_it_last_was_and_one_closed_early_does_not(bool watch)
+    {
+        using var rig = new LevelRig(7, ads: LevelRig.Ads);
+        rig.WaitForAd();
+        rig.Seconds(1.2f);
+        var saved = rig.Ball.lasPosition;
+        rig.Die();
+        rig.Seconds(0.5f);
+        rig.App.Tap("LevelScreens/" + Revive + "/ReviveButton");
+        rig.CloseAd(watch);
+        rig.Seconds(0.1f);
+
+        Assert.Equal(!watch, rig.Shown("LostMenu"));
+        Assert.Equal(watch, rig.Ball.SceneObject.ActiveSelf);
+        if (!watch)
+        {
+            // Still on offer: the button can be pressed again.
+            Assert.True(rig.Shown(Revive + "/ReviveButton"));
+            return;
+        }
+        Assert.Equal(saved, new System.Numerics.Vector2(rig.Ball.Transform.Position.X, rig.Ball.Transform.Position.Y));
+        Assert.True(rig.Handler.isShielded);
+        Assert.True(rig.Handler.canMove);
+    }
+
+    [Fact]
+    public void A_second_death_after_a_revive_finds_the_offer_where_its_countdown_stopped()
+    {
+        using var rig = new LevelRig(7, ads: LevelRig.Ads);
+        rig.WaitForAd();
+        rig.Die();
+        rig.Seconds(1.5f);
+        rig.App.Tap("LevelScreens/" + Revive + "/ReviveButton");
+        rig.CloseAd();
+        rig.Seconds(0.05f);
+        var label = rig.Behaviour<Engine.Ui.UiText>(Revive + "/Timer/Count");
+        var left = label.text;
+        Assert.False(rig.Shown("LostMenu"));
+
+        rig.Seconds(3f);
+        Assert.Equal(left, label.text);
+        rig.Die();
+        rig.Seconds(1f / 60f);
+        Assert.True(rig.Shown(Revive));
+        Assert.Equal(left, label.text);
+    }
+
+    [Fact]
+    public void A_revive_ad_that_fails_to_show_says_so_and_the_offer_stays()
+    {
+        var failing = LevelRig.Ads with { Rewarded = LevelRig.Ads.Rewarded with { DisplayFailRate = 1f } };
+        using var rig = new LevelRig(7, ads: failing);
+        rig.WaitForAd();
+        rig.Die();
+        rig.Seconds(0.2f);
+        Assert.False(rig.Shown("LostMenu/Panel/NoVideo"));
+        rig.App.Tap("LevelScreens/" + Revive + "/ReviveButton");
+        Assert.True(rig.Until(() => rig.Shown("LostMenu/Panel/NoVideo"), 1f));
+        Assert.True(rig.Shown(Revive + "/ReviveButton"));
+        Assert.False(rig.Ball.SceneObject.ActiveSelf);
     }
 }

@@ -16,9 +16,9 @@ public sealed class WinScreenTests
     /// <summary>How much of its height the element shows on screen: 0 edge-on, 1 face-on.</summary>
     private static float Facing(LevelRig rig, string path) => MathF.Abs(rig.Behaviour<UiElement>(path).VisualMatrix.M22);
 
-    private static LevelRig WonWith(int diamonds, int level = 7)
+    private static LevelRig WonWith(int diamonds, int level = 7, Slingsong.Engine.Ads.AdNetworkSettings? ads = null)
     {
-        var rig = new LevelRig(level);
+        var rig = new LevelRig(level, ads: ads);
         rig.Seconds(1f);
         for (var i = 0; i < diamonds; i++) rig.Wallet.AddDiamonds(1);
         rig.Win();
@@ -152,5 +152,53 @@ public sealed class WinScreenTests
         rig.App.Back();
         Assert.True(rig.Shown("WinMenu"));
         Assert.False(rig.Shown("PauseMenu"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_watched_ad_adds_twice_the_diamonds_once_and_the_panel_recounts_to_three_times(bool watch)
+    {
+        using var rig = WonWith(7, ads: LevelRig.Ads);
+        var video = Panel + "DiamondsPanel/WatchVideo";
+        var label = rig.Behaviour<UiText>(Panel + "DiamondsPanel/Count");
+        rig.Seconds(3.55f + 0.6f + 0.75f);
+        Assert.False(rig.Shown(video));
+        Assert.True(rig.Until(() => rig.Shown(video), 0.3f));
+        Assert.Equal("+7", label.text);
+        var wallet = rig.Store.GetInt(StoreKeys.Diamonds);
+
+        rig.App.Tap("LevelScreens/" + video);
+        rig.CloseAd(watch);
+        rig.Seconds(0.05f);
+        if (!watch)
+        {
+            Assert.Equal(wallet, rig.Store.GetInt(StoreKeys.Diamonds));
+            Assert.Equal("+7", label.text);
+            return;
+        }
+        Assert.Equal(wallet + 14, rig.Store.GetInt(StoreKeys.Diamonds));
+        Assert.Equal(wallet + 14, rig.Wallet.Diamonds);
+        Assert.False(rig.Shown(video));
+        Assert.Equal("+7", label.text);
+        rig.Seconds(0.2f);
+        Assert.Equal("+1", label.text);
+        rig.Seconds(2.1f);
+        Assert.Equal("+21", label.text);
+
+        // The offer does not come back, even with the next ad loaded.
+        rig.WaitForAd();
+        rig.Seconds(1f);
+        Assert.False(rig.Shown(video));
+        Assert.Equal(wallet + 14, rig.Store.GetInt(StoreKeys.Diamonds));
+    }
+
+    [Fact]
+    public void Without_an_ad_to_show_there_is_no_offer_to_watch_one()
+    {
+        using var rig = WonWith(5, ads: LevelRig.NoAds);
+        rig.Seconds(9f);
+        Assert.Equal("+5", rig.Behaviour<UiText>(Panel + "DiamondsPanel/Count").text);
+        Assert.False(rig.Shown(Panel + "DiamondsPanel/WatchVideo"));
     }
 }
