@@ -59,14 +59,12 @@ public sealed class ChestAchivedMenu : Behaviour
     public SceneObject? openButton;
 
     public const int MinDiamondReward = 40;
+
     /// <summary>The caption of a skin reward, in the player's language.</summary>
     public const string NewSkinCode = "CHEST_NEW_SKIN";
     public const float OpenDelay = 1f, ScaleInSeconds = 1f, StartScale = 0.7f, CountSeconds = 1.2f;
 
     private bool opened;
-
-    /// <summary>True once the chest has been opened on this win screen.</summary>
-    public bool Opened => opened;
 
     protected override void Awake()
     {
@@ -81,7 +79,7 @@ public sealed class ChestAchivedMenu : Behaviour
         if (opened || chestUiMenu is not { ActiveSelf: true }) return;
         var ready = AdManager.Instance?.IsRewardVideoAdReady() == true;
         openButton?.SetActive(ready);
-        if (!ready) noVideo?.SetActive(true);
+        noVideo?.SetActive(!ready);
     }
 
     public IEnumerator OpenAfterSeconds()

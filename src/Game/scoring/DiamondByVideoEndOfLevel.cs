@@ -55,7 +55,10 @@ public sealed class DiamondByVideoEndOfLevel : Behaviour
     protected override void Update()
     {
         // The offer stands only while an ad can pay for it: it comes when one has loaded, and goes with it.
-        if (offering && !rewarded) WatchVideo?.SetActive(AdManager.Instance?.IsRewardVideoAdReady() == true);
+        if (!offering || rewarded) return;
+        var ready = AdManager.Instance?.IsRewardVideoAdReady() == true;
+        WatchVideo?.SetActive(ready);
+        if (ready) noVideo?.SetActive(false);
     }
 
     /// <summary>Bound to the watch-video button.</summary>
