@@ -10,6 +10,10 @@ public abstract class Drawable : Behaviour
 {
     [DataRange(short.MinValue, short.MaxValue)] public int sortingOrder;
 
+    /// <summary>A world drawable that is drawn among the UI, by <see cref="sortingOrder"/>, still
+    /// placed through the camera: a model shown in front of a screen.</summary>
+    public bool drawOverUi;
+
     /// <summary>Laid out in screen pixels rather than through the camera.</summary>
     public virtual bool ScreenSpace => false;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Slingsong.Engine.Rendering;
 
 /// <summary>Lays out one frame's picture into a <see cref="DrawList"/>: the sky, then the
-/// world through the main camera, then the screen-space UI.</summary>
+/// world through the main camera, then the screen-space UI with the world drawables
+/// marked to draw over it.</summary>
 internal sealed class Renderer
 {
     private readonly Runtime _runtime;
@@ -49,7 +50,13 @@ internal sealed class Renderer
         {
             var b = all[i];
             if (!b.IsActiveAndEnabled || b.SceneObject.IsService) continue;
-            if (b is Drawable d) (d.ScreenSpace ? _screen : _world).Add(d);
+            if (b is Drawable d)
+            {
+                if (d.ScreenSpace) _screen.Add(d);
+                else if (!d.drawOverUi) _world.Add(d);
+                // Without a camera a world drawable has nowhere to be placed.
+                else if (ctx.Camera is not null) _screen.Add(d);
+            }
             else if (b is GradientBackground g) sky ??= g;
         }
 

@@ -94,6 +94,33 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
 
+    /// <summary>
+    /// Writes several integers as one change: they reach the disk together, in one save of the file,
+    /// so a game killed at any moment has either all of them or none (a purchase and what it buys).
+    /// </summary>
+    /// <exception cref="ArgumentException">A key holds a lone surrogate; nothing is written.</exception>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, _) in values)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            RequireWellFormed(key, nameof(values));
+        }
+        lock (_gate)
+        {
+            var changed = false;
+            foreach (var (key, number) in values)
+            {
+                SettingValue value = SettingValue.Of(number);
+                if (_values.TryGetValue(key, out SettingValue old) && old == value) continue;
+                _values[key] = value;
+                changed = true;
+            }
+            // Unchanged values are already on disk, unless the last save failed.
+            if (changed || _saveFailing) Save();
+        }
+    }
+
     /// <exception cref="ArgumentException">The key or value holds a lone surrogate, which no file could store.</exception>
     public void SetString(string key, string value)
     {

@@ -61,6 +61,12 @@ public static partial class UiArt
             c.DrawCircle(w / 2f, h / 2f, w / 2f, p);
         });
         Add("ui-logo", 360, 250, Logo);
+        // A rounded outline nine-sliced like "ui-round" (border 22): the frame of a chosen tile.
+        Add("ui-round-frame", 64, 64, (c, w, h) =>
+        {
+            using var p = Stroke(SKColors.White, 5f);
+            c.DrawRoundRect(new SKRect(2.5f, 2.5f, w - 2.5f, h - 2.5f), 20f, 20f, p);
+        });
         Add("ui-fade", 8, 64, (c, w, h) =>
         {
             // Opaque at the top, gone at the bottom: the soft lower edge of a band over the level.
@@ -162,6 +168,28 @@ public static partial class UiArt
             c.DrawArc(new SKRect(30, 14, 66, 56), 180, 180, false, shackle);
             c.DrawLine(30, 35, 30, 44, shackle);
             c.DrawLine(66, 35, 66, 44, shackle);
+        });
+        add("ui-icon-chest", S, S, (c, w, h) =>
+        {
+            using var f = Fill(SKColors.White);
+            // The lid's curve over a box, with the clasp cut out so the tint shows the gap.
+            c.DrawRoundRect(new SKRect(12, 44, 84, 82), 7, 7, f);
+            using (var lid = new SKPath())
+            {
+                lid.MoveTo(12, 40);
+                lid.CubicTo(12, 14, 84, 14, 84, 40);
+                lid.Close();
+                c.DrawPath(lid, f);
+            }
+            using var clear = Fill(SKColors.Transparent);
+            clear.BlendMode = SKBlendMode.Clear;
+            c.DrawRect(new SKRect(12, 40, 84, 45), clear);
+            c.DrawRoundRect(new SKRect(40, 36, 56, 58), 4, 4, clear);
+        });
+        add("ui-icon-check", S, S, (c, w, h) =>
+        {
+            using var p = Line(13f);
+            c.DrawPath(Path((20, 50), (40, 70), (78, 28)), p);
         });
         add("ui-icon-globe", S, S, (c, w, h) =>
         {

@@ -21,7 +21,8 @@ public static class AppScenes
         scenes.Add(new SceneDefinition(Consent, r => Menu(r, "ConsentScene", o => o.AddBehaviour<SkipScene>())));
         scenes.Add(new SceneDefinition(Level, LevelScene.Build));
         scenes.Add(new SceneDefinition(Setting, r => Menu(r, "SettingScene", o => o.AddBehaviour<Meta.SettingMenu>())));
-        scenes.Add(new SceneDefinition(Shop, r => Menu(r, "ShopScene", o => o.AddBehaviour<Shop.ShopMenu>())));
+        // A closer camera in the shop, so the model on the display spot is large.
+        scenes.Add(new SceneDefinition(Shop, r => Menu(r, "ShopScene", o => o.AddBehaviour<Shop.ShopMenu>(), cameraSize: 6f)));
     }
 
     /// <summary>The localization, the piano, the music and the ads, made once and kept across scene loads.</summary>
@@ -37,12 +38,13 @@ public static class AppScenes
     }
 
     /// <param name="fallback">What the scene needs to lead on when its screen data cannot be used.</param>
-    private static void Menu(Runtime runtime, string screen, Action<SceneObject> fallback)
+    /// <param name="cameraSize">Half the camera's view height in world units.</param>
+    private static void Menu(Runtime runtime, string screen, Action<SceneObject> fallback, float cameraSize = 10f)
     {
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-        camera.AddBehaviour<Camera>().orthographicSize = 10f;
+        camera.AddBehaviour<Camera>().orthographicSize = cameraSize;
         var sky = runtime.CreateObject("Sky").AddBehaviour<GradientBackground>();
         ColorManager.Create(runtime, sky);
         EnsurePersistentServices(runtime);

@@ -91,7 +91,9 @@ public static class LevelBall
         arrow.fullScale = BallControl.ArrowFullScale;
 
         var skins = SkinList.For(runtime);
-        var defaultSkin = skins.GetModel(Flow.StoreKeys.DefaultSkinKey) is { } model
+        // The home screen shows the ball before play puts the skin on: it wears the selected skin already.
+        var selected = Saves.Store.GetString(Flow.StoreKeys.SelectedSkinKey, Flow.StoreKeys.DefaultSkinKey);
+        var defaultSkin = (skins.GetModel(selected) ?? skins.GetModel(Flow.StoreKeys.DefaultSkinKey)) is { } model
             ? runtime.Spawn(model, ball)
             : runtime.CreateObject("DefaultSkin", ball);
 

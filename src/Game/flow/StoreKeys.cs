@@ -50,6 +50,12 @@ public static class StoreKeys
     /// <summary>Suffix after a skin's key: rewarded ads watched towards unlocking it.</summary>
     public const string AdViewedTimesSuffix = "_adViewedTimes";
 
+    /// <summary>Every fixed key above: a skin whose key is one of these would overwrite the game's progress.</summary>
+    public static IReadOnlySet<string> GameKeys { get; } = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Level, Record, BackGround, Sound, Diamonds, SelectedSkinKey, Dot, Color, Alert, Rated, AdsConsent, Language, FirstBoot,
+    };
+
     /// <summary>The key of a skin's unlock flag is the skin's own designer-set key.</summary>
     public static string SkinOpen(string skinKey) => skinKey;
 

@@ -222,6 +222,10 @@ public sealed class ChestTests
         while (menu.IsUnopenedSkinAvailable()) drawn.Add(menu.OpenRandomSkin().key);
         Assert.Equal(menu.skinKeys.Order(), drawn.Order());
         Assert.Empty(rig.App.Problems);
+        // A skin the shop never sells can only come from the chest.
+        var chestOnly = SkinList.For(rig.Runtime).skins.Where(s => s.Offer.Kind == ShopOfferKind.NotForSale).Select(s => s.key).ToList();
+        Assert.NotEmpty(chestOnly);
+        Assert.All(chestOnly, key => Assert.Contains(key, menu.skinKeys));
     }
 
     [Fact]
