@@ -11,7 +11,7 @@ namespace Slingsong.Game.Art;
 /// frame panels and buttons ("ui-round" with a border of 22, "ui-pill" of 50),
 /// and white line icons. Screens in data/scenes name them.
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     public const string Round = "ui-round", Pill = "ui-pill", Circle = "ui-circle", Shadow = "ui-shadow";
 
@@ -76,6 +76,7 @@ public static class UiArt
             c.DrawRect(new SKRect(0, 0, w, h), p);
         });
         PaintIcons(Add);
+        PaintLevelEnd(Add);
         return sprites;
     }
 

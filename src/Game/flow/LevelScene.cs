@@ -4,7 +4,6 @@ using Slingsong.Engine.Rendering;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Feedback;
 using Slingsong.Game.Generation;
-using Slingsong.Game.Meta;
 using Slingsong.Game.Scoring;
 
 namespace Slingsong.Game.Flow;
@@ -57,6 +56,10 @@ public static class LevelScene
 
         AppScenes.EnsurePersistentServices(runtime, withMusic);
 
+        // The screens come before the ball, so that the tutorial's launch lock runs ahead of the
+        // launch controller in every frame, even in the frame a landing frees the ball.
+        var screens = LevelScreens.Build(runtime);
+
         var effects = LevelBall.BuildEffects(runtime);
         var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
         var start = StartPlatform(runtime, halfWidth, effects.Dust);
@@ -72,22 +75,21 @@ public static class LevelScene
             content.Configure(generator);
         }
 
-        var screens = LevelScreens.Build(runtime);
         start.skinButton = screens.SkinButton;
 
-        var record = runtime.CreateObject("Record").AddBehaviour<Record>();
+        // The counter lives on the play display it writes, so the win screen hiding it also clears
+        // the display away and leaves the won ball in sight.
+        var record = (screens.RecordAndLevelUI ?? runtime.CreateObject("Record")).AddBehaviour<Record>();
         record.recordText = screens.RecordText;
         record.comboText = screens.ComboText;
         record.BesrRecordText = screens.BestText;
         var wallet = runtime.CreateObject("DiamonManager").AddBehaviour<DiamonManager>();
         wallet.diamondText = screens.DiamondText;
-        runtime.CreateObject("ChestManager").AddBehaviour<ChestManager>();
-        var tutorial = runtime.CreateObject("Tutorial").AddBehaviour<TutorialManager>();
+        screens.Wire(record, wallet, ball.Control, ball.TimeManager);
 
         var controller = runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
         controller.ball = ball.Control;
         controller.mapGenerator = generator;
-        controller.tutorialManager = tutorial;
         screens.Wire(controller);
 
         var handler = ball.Handler;

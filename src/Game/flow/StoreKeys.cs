@@ -26,6 +26,9 @@ public static class StoreKeys
     /// <summary>int, default 0: chest progress in dots.</summary>
     public const string Dot = "dot";
 
+    /// <summary>int, default 0: 1 from the win that completes a row of chest dots until that chest is opened.</summary>
+    public const string ChestDue = "chest_due";
+
     /// <summary>int, default 0: index of the colour theme.</summary>
     public const string Color = "color";
 

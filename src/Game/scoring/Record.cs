@@ -64,6 +64,9 @@ public sealed class Record : Behaviour
         bestRecord = Saves.ReturnBestRecord();
         if (BesrRecordText is not null) BesrRecordText.text = BestPrefix + Number(bestRecord);
         ball = Runtime.FindObjectOfType<BallControl>(includeHidden: true)?.SceneObject;
+        // Height counts from where the ball stands at the start, so a level opens at 0 points
+        // however high its start platform is.
+        if (ball is not null) lastY = Math.Max(0, (int)ball.Transform.Position.Y);
         HideBoosts();
     }
 

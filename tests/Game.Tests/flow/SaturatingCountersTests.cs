@@ -29,7 +29,8 @@ public sealed class SaturatingCountersTests
         end.FinishLevel();
 
         Assert.Equal(next, f.Store.GetInt(StoreKeys.Level));
-        Assert.Equal(next, f.Store.GetInt(StoreKeys.Dot));
+        // Chest progress beyond the row of dots starts the row again: this win is its first dot.
+        Assert.Equal(1, f.Store.GetInt(StoreKeys.Dot));
     }
 
     [Fact]

@@ -47,6 +47,9 @@ public sealed class PlaytestBotTests
         Assert.True(RunUntil(session, () => session.LoseScreenShown, 240), "the ball never met the thorn");
 
         Assert.False(session.Ball!.Value.Active);
+        // The restart button comes five seconds after the screen; until then nothing can be tapped.
+        Assert.Null(session.BlockingScreen());
+        Assert.True(RunUntil(session, () => session.BlockingScreen() is not null, 5 * 60 + 5));
         var screen = session.BlockingScreen();
         Assert.Equal("lose", screen?.Screen);
 
