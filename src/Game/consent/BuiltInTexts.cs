@@ -72,5 +72,7 @@ internal static class BuiltInTexts
         ["tutorial_5"] = "Hit a side wall to launch again",
         ["tutorial_6"] = "Climb to the flag at the top to win",
         ["tutorial_7"] = "Dash! Drag again in mid-air",
+        ["hud_best"] = "BEST:{0}",
+        ["win_best"] = "Best:{0}",
     };
 }

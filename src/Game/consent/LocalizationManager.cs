@@ -98,6 +98,14 @@ public sealed class LocalizationManager : Behaviour
         return at < 0 ? pattern + value : string.Concat(pattern.AsSpan(0, at), value, pattern.AsSpan(at + 3));
     }
 
+    /// <summary>The text before and after the "{0}" of a text with a number in it, for labels that change often.</summary>
+    public static (string Before, string After) Around(string code)
+    {
+        var pattern = GetMessage(code);
+        var at = pattern.IndexOf("{0}", StringComparison.Ordinal);
+        return at < 0 ? (pattern, "") : (pattern[..at], pattern[(at + 3)..]);
+    }
+
     /// <summary>The player's choice in the settings: stored as "Language" and shown at once.</summary>
     public static void ChooseLanguage(string code)
     {

@@ -51,7 +51,8 @@ public sealed class Record : Behaviour
     /// <summary>Real seconds during which a new boost effect can't replace the shown one.</summary>
     public const float BoostCoolDownSeconds = 1f;
 
-    public const string BestPrefix = "BEST:";
+    /// <summary>The words around the best record's number ("BEST:" before it in English), read once in the player's language.</summary>
+    private string bestPrefix = "BEST:", bestSuffix = "";
 
     public int Combo => combo;
 
@@ -62,7 +63,8 @@ public sealed class Record : Behaviour
     {
         thisRecord = 0;
         bestRecord = Saves.ReturnBestRecord();
-        if (BesrRecordText is not null) BesrRecordText.text = BestPrefix + Number(bestRecord);
+        (bestPrefix, bestSuffix) = Corvid.Consent.LocalizationManager.Around("HUD_BEST");
+        if (BesrRecordText is not null) BesrRecordText.text = bestPrefix + Number(bestRecord) + bestSuffix;
         ball = Runtime.FindObjectOfType<BallControl>(includeHidden: true)?.SceneObject;
         // Height counts from where the ball stands at the start, so a level opens at 0 points
         // however high its start platform is.
@@ -86,7 +88,7 @@ public sealed class Record : Behaviour
         if (recordText is not null) recordText.text = Number(lastRecord);
         lastY = h;
         thisRecord = lastRecord;
-        if (bestRecord < lastRecord && BesrRecordText is not null) BesrRecordText.text = BestPrefix + Number(lastRecord);
+        if (bestRecord < lastRecord && BesrRecordText is not null) BesrRecordText.text = bestPrefix + Number(lastRecord) + bestSuffix;
     }
 
     public void IncreaseCombo(int x)

@@ -195,6 +195,21 @@ public sealed class LocalizationTests
         Assert.Equal(AppScenes.Setting, app.Scene.Name);
     }
 
+    [Theory]
+    [InlineData("en", "BEST:250")]
+    [InlineData("fr", "RECORD\u00a0: 250")]
+    [InlineData("zh", "最佳：250")]
+    public void The_play_displays_best_record_speaks_the_language_with_its_number_in_place(string language, string shown)
+    {
+        using var app = App();
+        app.Store.SetInt(StoreKeys.Level, 7);
+        app.Store.SetInt(StoreKeys.Record, 250);
+        LocalizationManager.RunLanguage = language;
+        Saves.MenuState = Saves.MenuStates.level;
+        app.Open(GameApp.LevelIndex);
+        Assert.Equal(shown, app.Find("LevelScreens/RecordAndLevelUI/Best")!.GetBehaviour<UiText>()!.text);
+    }
+
     [Fact]
     public void The_consent_screen_asks_in_the_devices_language()
     {
