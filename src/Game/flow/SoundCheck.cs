@@ -26,6 +26,12 @@ public static class SoundCheck
     {
         Saves.MenuState = Saves.MenuStates.level;
         LevelScene.Build(runtime, withMusic: false, withLevel: false);
+        // Level 1's tutorial would hold the launch back; the column of pads is no tutorial.
+        if (runtime.FindObjectOfType<LevelManager>(includeHidden: true) is { } controller)
+        {
+            controller.tutorialManager?.SceneObject.SetActive(false);
+            controller.tutorialManager = null;
+        }
         var content = LevelScene.Content(runtime);
         if (content is null || !content.Templates.TryGet("P_Jump", out var pad))
         {
