@@ -53,9 +53,9 @@ cat >"$work/later.txt" <<SCRIPT
 120 shot $shots/05-four-stars.png
 125 key Escape       # the prompt goes away unanswered
 140 shot $shots/06-home.png
-150 tap 60 100       # settings
+150 tap 48 48        # settings
 180 shot $shots/07-settings.png
-190 tap 398 328      # music off
+190 tap 398 290      # music off
 220 shot $shots/08-music-off.png
 230 key Escape       # back home, where the prompt asks again (it does on every visit until answered)
 250 key Escape       # not now
@@ -83,5 +83,17 @@ status=0
 timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$data" --scene setting --script "$work/again.txt" >"$work/out.txt" 2>&1 || status=$?
 ((status == 0)) || fail "opening the settings again exited with $status"
 grep -q '"backGround": 0' "$data/settings.json" || fail "opening the settings changed the stored music setting"
+
+# --- the consent question in the device's language ---------------------------
+for locale in fr_FR ar_EG ja_JP vi_VN ru_RU; do
+    lang=${locale%_*}
+    rm -rf "$data" && mkdir -p "$data"
+    status=0
+    LANG=$locale.UTF-8 LC_ALL= LC_MESSAGES= timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+        dotnet "$game" --data-dir "$data" --scene consent --screenshot "$shots/consent-$locale.png" --frames 3 >"$work/out.txt" 2>&1 || status=$?
+    ((status == 0)) || fail "the consent scene under LANG=$locale exited with $status"
+    grep -q "this device language is: $lang\$" "$data/slingsong.log" || fail "under LANG=$locale the consent scene was not in $lang"
+    grep -q "no font has" "$data/slingsong.log" && fail "under LANG=$locale some characters have no font"
+done
 
 echo "app-tour: splash, consent, level, rate us, settings, skins and quit all went as a player would see them; pictures in $shots"

@@ -5,7 +5,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
 namespace Slingsong.Bench;
 

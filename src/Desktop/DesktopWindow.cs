@@ -17,13 +17,15 @@ namespace Slingsong.Desktop;
 /// </summary>
 internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 {
-    private readonly Runtime _runtime;
+    private readonly Task<Runtime> _starting;
+    private Runtime _runtime = null!;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DrawList _drawList = new();
     private readonly FrameClock _clock;
-    private readonly InputFeed _input;
+    private InputFeed _input = null!;
     private readonly ReplayDriver? _replay;
+    private readonly WindowBench? _bench;
     private readonly WindowScript? _script;
     private readonly FramePacer _pacer = new();
     private readonly int? _lastFrame;
@@ -35,21 +37,32 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private int _framesRun;
     private bool _resizing;
     private Point _windowedSize;
+    private Point _windowedPosition;
+    private bool _fullscreen;
 
-    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null)
+    public DesktopWindow(Runtime runtime, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null, WindowBench? bench = null)
+        : this(Task.FromResult(runtime), options, replay, script, bench)
+    {
+    }
+
+    /// <param name="starting">The engine, being built on another thread while the window opens: the window
+    /// takes it once its device is up, before its first frame.</param>
+    public DesktopWindow(Task<Runtime> starting, HostOptions options, ReplayDriver? replay = null, WindowScript? script = null, WindowBench? bench = null)
     {
         _replay = replay;
+        _bench = bench;
         _script = script;
         // A script ends after its last action, a screenshot after its frames, unless --frames says otherwise.
         _lastFrame = options.FrameCount ?? script?.EndFrame ?? (options.TakesScreenshot ? HostOptions.DefaultScreenshotFrames : null);
-        _runtime = runtime;
+        _starting = starting;
         _options = options;
-        _windowedSize = new Point(runtime.Screen.Width, runtime.Screen.Height);
+        var surface = new RuntimeOptions();
+        _windowedSize = new Point(surface.ScreenWidth, surface.ScreenHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedSize.X,
             PreferredBackBufferHeight = _windowedSize.Y,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Unattended && bench is null,
             // Borderless fullscreen at the desktop's resolution: quick to switch, no mode change.
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
@@ -59,9 +72,14 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Slingsong";
         Window.AllowUserResizing = true;
         // A replay is recorded on the fixed clock: its frames must be the same length to play the same.
-        _clock = new FrameClock { Fixed = options.Unattended || replay is not null };
-        _input = new InputFeed(runtime.Input);
+        _clock = new FrameClock { Fixed = options.Unattended || bench is not null || replay is not null };
     }
+
+    /// <summary>The engine, once <see cref="Initialize"/> has taken it.</summary>
+    public Runtime Runtime => _runtime;
+
+    /// <summary>Scripted, screenshot and bench runs: no waiting for focus, no pacing, no vertical sync.</summary>
+    private bool Unattended => _options.Unattended || _bench is not null;
 
     /// <summary>What the process should exit with once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
@@ -71,8 +89,12 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The device is up; the engine has been built alongside it, and the first frame needs it now.
+        _runtime = _starting.GetAwaiter().GetResult();
+        _input = new InputFeed(_runtime.Input);
         Window.ClientSizeChanged += OnClientSizeChanged;
         SizeTouchPanel();
+        if (SdlScreenSaver.TryOpen(_runtime.Log) is { } screenSaver) _runtime.ScreenSleep.UsePlatform(screenSaver.KeepAwake);
 
         var pp = GraphicsDevice.PresentationParameters;
         _runtime.Log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight} on {GraphicsDevice.Adapter.Description}" +
@@ -101,8 +123,14 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
-        // A scripted or screenshot run never waits for focus: under a bare X server nothing gives it any.
-        if (!IsActive && !_options.Unattended)
+        if (_bench is not null && _bench.FrameStarted())
+        {
+            _bench.Report();
+            Close();
+            return;
+        }
+        // A scripted, screenshot or bench run never waits for focus: under a bare X server nothing gives it any.
+        if (!IsActive && !Unattended)
         {
             if (!_paused)
             {
@@ -122,15 +150,19 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var backBuffer = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
         var client = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
         var box = Letterbox.Fit(backBuffer.X, backBuffer.Y, _runtime.Screen.Width, _runtime.Screen.Height);
+        // Text is rasterised for the pixels it will cover, so a large window or fullscreen shows it sharp.
+        _runtime.Screen.PixelScale = (float)box.Width / _runtime.Screen.Width;
         if (_replay is { Finished: false }) _replay.Feed(_runtime.Input);
         else if (_script is not null) _script.Feed(_runtime.Input, _framesRun);
         else _input.Read(box, client, backBuffer, IsActive);
-        if (_input.FullscreenToggled && !_options.Unattended) ToggleFullscreen();
+        if (_input.FullscreenToggled && !Unattended) ToggleFullscreen();
         ApplyVSync();
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _runtime.RunFrame(_clock.NextFrame(), _drawList);
-        _frameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        var took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        _frameTicks += took;
+        _bench?.AddCost(took, 0);
         _hasFrame = true;
         _framesRun++;
         // Pictures are taken as each frame is laid out, not when the window happens to draw:
@@ -156,15 +188,24 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(XnaColor.Black);
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, Math.Max(1, _drawList.Width), Math.Max(1, _drawList.Height));
+        // The bars need black; a picture that covers the whole back buffer by itself needs no clear beneath it.
+        var covered = _hasFrame && _drawList.CoversSurface && box.X == 0 && box.Y == 0
+                      && box.Width == pp.BackBufferWidth && box.Height == pp.BackBufferHeight;
+        if (!covered) GraphicsDevice.Clear(XnaColor.Black);
         if (_hasFrame)
         {
             // Drawn straight at the window's pixel size, so edges stay sharp when the window is large.
-            var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _drawList.Width, _drawList.Height);
             GraphicsDevice.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             _batch.Draw(_drawList, _runtime.Textures);
-            _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            var drew = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            _drawTicks += drew;
+            if (_bench is not null)
+            {
+                _bench.AddCost(0, drew);
+                _bench.LastDraw = (_batch.DrawCalls, _drawList.Count);
+            }
 
         }
         base.Draw(gameTime);
@@ -174,7 +215,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     /// <summary>Unattended runs draw as fast as they can; a replay plays at real speed; the game holds to its frame rate.</summary>
     private void Pace()
     {
-        if (_options.Unattended) return;
+        if (Unattended) return;
         if (_replay is { Finished: false })
         {
             _pacer.Wait(60);
@@ -186,7 +227,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     private void ApplyVSync()
     {
-        var wanted = !_options.Unattended && _runtime.Pacing.VSyncCount > 0;
+        var wanted = !Unattended && _runtime.Pacing.VSyncCount > 0;
         if (_graphics.SynchronizeWithVerticalRetrace == wanted) return;
         _graphics.SynchronizeWithVerticalRetrace = wanted;
         Resize(() => _graphics.ApplyChanges());
@@ -216,32 +257,68 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// Fullscreen on and off. The platform's borderless fullscreen is asked for first; where it is not had (no
+    /// window manager to grant it, and the window keeps its size with a larger back buffer: a clipped sliver),
+    /// the window becomes a borderless one the size of the display at its corner instead. The log says which.
+    /// </summary>
     private void ToggleFullscreen()
     {
-        if (_graphics.IsFullScreen)
+        string outcome;
+        if (_fullscreen)
         {
             _graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowedSize.X;
             _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            Resize(() => _graphics.ApplyChanges());
+            Window.Position = _windowedPosition;
+            _fullscreen = false;
+            outcome = "windowed";
         }
         else
         {
             _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            _windowedPosition = Window.Position;
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            // Without a window manager the platform's request goes unanswered though SDL reports it done.
+            var granted = X11WindowManager.IsRunning() != false;
+            outcome = "fullscreen";
+            if (granted)
+            {
+                _graphics.IsFullScreen = true;
+                Resize(() => _graphics.ApplyChanges());
+            }
+            if (!granted || !FillsDisplay(mode.Width, mode.Height))
+            {
+                _graphics.IsFullScreen = false;
+                Window.IsBorderless = true;
+                Resize(() => _graphics.ApplyChanges());
+                Window.Position = Point.Zero;
+                outcome = FillsDisplay(mode.Width, mode.Height)
+                    ? $"fullscreen as a borderless window over the {mode.Width}×{mode.Height} display ({(granted ? "the platform's fullscreen did not fill it" : "no window manager grants the platform's")})"
+                    : $"fullscreen could not be had: the window is {Window.ClientBounds.Width}×{Window.ClientBounds.Height} on a {mode.Width}×{mode.Height} display";
+            }
+            _fullscreen = true;
         }
-        Resize(() => _graphics.ApplyChanges());
         // The switch takes a tenth of a second or so; the game should not feel it.
         _clock.Pause();
         var pp = GraphicsDevice.PresentationParameters;
-        _runtime.Log.Info($"{(_graphics.IsFullScreen ? "fullscreen" : "windowed")} at {pp.BackBufferWidth}×{pp.BackBufferHeight}");
+        _runtime.Log.Info($"{outcome}; drawing at {pp.BackBufferWidth}×{pp.BackBufferHeight}, window {Window.ClientBounds.Width}×{Window.ClientBounds.Height}");
+    }
+
+    /// <summary>Whether the window, as the platform reports it now, covers the whole display.</summary>
+    private bool FillsDisplay(int width, int height)
+    {
+        var b = Window.ClientBounds;
+        return b.Width == width && b.Height == height && b.X == 0 && b.Y == 0;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing || _graphics.IsFullScreen) return;
+        if (_resizing || _fullscreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
         var pp = GraphicsDevice.PresentationParameters;

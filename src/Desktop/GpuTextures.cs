@@ -38,7 +38,12 @@ internal sealed class GpuTextures : IDisposable
             Drop(ref e);
             return null;
         }
-        if (e.Texture is not null && ReferenceEquals(e.Source, data) && e.Version == data.Version) return e.Texture;
+        if (e.Texture is not null && ReferenceEquals(e.Source, data) && e.Version == data.Version)
+        {
+            // A label page: only the slots written since the last frame go up.
+            if (data.TakeDirty(out var x, out var y, out var w, out var h)) UploadPart(e.Texture, data, x, y, w, h);
+            return e.Texture;
+        }
 
         if (e.Texture is null || e.Texture.Width != data.Width || e.Texture.Height != data.Height)
         {
@@ -47,9 +52,22 @@ internal sealed class GpuTextures : IDisposable
         }
         // Both sides are premultiplied RGBA8, top row first: the bytes go up as they are.
         e.Texture.SetData(data.Pixels);
+        data.TakeDirty(out _, out _, out _, out _);
         e.Source = data;
         e.Version = data.Version;
         return e.Texture;
+    }
+
+    private byte[] _scratch = [];
+
+    private void UploadPart(Texture2D texture, TextureData data, int x, int y, int w, int h)
+    {
+        var bytes = w * h * 4;
+        if (_scratch.Length < bytes) _scratch = new byte[Math.Max(bytes, _scratch.Length * 2)];
+        var src = data.Pixels.AsSpan();
+        for (var row = 0; row < h; row++)
+            src.Slice(((y + row) * data.Width + x) * 4, w * 4).CopyTo(_scratch.AsSpan(row * w * 4, w * 4));
+        texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), _scratch, 0, bytes);
     }
 
     /// <summary>Frees the GPU copies of textures the store no longer has.</summary>

@@ -36,6 +36,10 @@ internal sealed class InputFeed
     private int _fingerId = -1;
     private float _fingerX, _fingerY;
     private System.Numerics.Vector2 _lastPosition = new(float.NaN, float.NaN);
+    private int? _lastWheel;
+
+    // MonoGame counts the wheel in these steps per notch, as Windows does.
+    private const float WheelStepsPerNotch = 120f;
 
     public InputFeed(InputState input) => _input = input;
 
@@ -77,6 +81,17 @@ internal sealed class InputFeed
         var position = box.ToScreen(mouse.X * sx, mouse.Y * sy);
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < clientSize.X && mouse.Y < clientSize.Y;
         Feed(mouse.LeftButton == ButtonState.Pressed, position, startAllowed: windowHasMouse && inside);
+        FeedWheel(mouse.ScrollWheelValue, windowHasMouse && inside);
+    }
+
+    /// <summary>The wheel's count only ever adds up; the engine gets the turn since the last read,
+    /// and only while the mouse is over the window (a turn elsewhere is not meant for the game).</summary>
+    private void FeedWheel(int wheel, bool overWindow)
+    {
+        var last = _lastWheel;
+        _lastWheel = wheel;
+        if (last is not { } previous || wheel == previous || !overWindow) return;
+        _input.WheelScrolled((wheel - previous) / WheelStepsPerNotch);
     }
 
     private void Feed(bool down, System.Numerics.Vector2 position, bool startAllowed)

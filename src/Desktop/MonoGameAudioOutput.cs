@@ -17,20 +17,43 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
     private SilentAudioOutput? _silent;
     private bool _warnedLimit;
 
+    // Opening the device can take a few hundred milliseconds (longest when there is none and every driver is
+    // tried), so the start-up begins it on a worker thread while the window opens; the output waits for it.
+    private static readonly Lazy<Task<Exception?>> Device = new(() => Task.Run(OpenDevice));
+
     public MonoGameAudioOutput(Log log, Func<double> realClock)
     {
         _log = log;
         _clock = realClock;
-        SoundLibraryLog.KeepOffConsole(Path.GetDirectoryName(log.FilePath));
+        if (Device.Value.GetAwaiter().GetResult() is { } e)
+        {
+            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}){LibraryLogNote()}; the game runs silently");
+            _silent = new SilentAudioOutput(realClock);
+        }
+    }
+
+    /// <summary>Starts opening the audio device, if nothing has yet, with the sound library's own lines
+    /// kept off the console (in <paramref name="dataFolder"/> when it exists).</summary>
+    public static void Prepare(string? dataFolder)
+    {
+        SoundLibraryLog.KeepOffConsole(dataFolder);
+        _ = Device.Value;
+    }
+
+    /// <summary>Where to look for the details MonoGame's message points to, once they are off the console.</summary>
+    private static string LibraryLogNote() => SoundLibraryLog.LogFile is { } file ? $"; OpenAL's own lines are in {file}" : "";
+
+    private static Exception? OpenDevice()
+    {
         try
         {
             // Touching the master volume starts the audio device, or fails without one.
             SoundEffect.MasterVolume = 1f;
+            return null;
         }
         catch (Exception e)
         {
-            _log.Warning($"no audio device ({e.GetType().Name}: {e.Message}){LibraryLogNote()}; the game runs silently");
-            _silent = new SilentAudioOutput(realClock);
+            return e;
         }
     }
 
@@ -60,7 +83,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         catch (Exception e) when (e is NoAudioHardwareException || e.Message.Contains("device", StringComparison.OrdinalIgnoreCase))
         {
             // OpenAL opens the device lazily; without one, say so once and stay silent.
-            _log.Warning($"no audio device ({e.Message}){LibraryLogNote()}; the game runs silently");
+            _log.Warning($"no audio device ({e.Message}); the game runs silently");
             _silent = new SilentAudioOutput(_clock);
             return _silent.Play(clip, volume, loop);
         }
@@ -76,9 +99,6 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         foreach (var v in _voices) v.Dispose();
         _voices.Clear();
     }
-
-    /// <summary>Where to look for the details MonoGame's message points to, once they are off the console.</summary>
-    private static string LibraryLogNote() => SoundLibraryLog.LogFile is { } file ? $"; OpenAL's own lines are in {file}" : "";
 
     private static SoundEffect Upload(AudioClip clip)
     {

@@ -1,65 +1,131 @@
 using Slingsong.Desktop;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Hosting;
 using Slingsong.Game;
+using Slingsong.Tools;
 
 // The desktop build of the game: the game sets itself up on an engine, the
 // window runs it. Command-line tools of the game exit before any window opens.
-if (!HostOptions.TryParse(args, out var options, out var error))
+// The whole command line is checked first, so a wrong one costs one line and
+// exit code 2 before anything is read, allocated or written.
+CommandLine line;
+try
 {
-    Console.Error.WriteLine($"Slingsong: {error}");
+    line = CommandLineOptions.Table.Parse(args);
+}
+catch (CommandLineError e)
+{
+    Console.Error.WriteLine($"Slingsong: {e.Message}");
     return 2;
 }
+if (line.Has(OptionTable.HelpOption))
+{
+    Console.Out.Write(CommandLineOptions.Help);
+    return 0;
+}
 
-Slingsong.Engine.Hosting.WindowScript? script = null;
+var bench = WindowBench.From(line);
+if (bench is { Bare: true })
+{
+    using var bare = new BareWindow(540, 960, bench);
+    bare.Run();
+    return 0;
+}
+
+// Sounds, art, data and the audio device start loading on worker threads now, while the window opens.
+_ = Slingsong.Game.Flow.AssetWarmup.Start();
+MonoGameAudioOutput.Prepare(Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable));
+
+var options = HostOptions.From(line);
+if (options.ScreenshotPath is { } shot && OutputPath.FileProblem(shot) is { } shotProblem)
+{
+    Console.Error.WriteLine($"Slingsong: --screenshot: {shotProblem}");
+    return 1;
+}
+
+WindowScript? script = null;
 if (options.ScriptPath is { } scriptPath)
 {
     try
     {
-        script = Slingsong.Engine.Hosting.WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
+        var size = new FileInfo(scriptPath).Length;
+        if (size > HostOptions.MaxScriptBytes) throw new FormatException($"{scriptPath} is {size} bytes long; at most {HostOptions.MaxScriptBytes} are read");
+        script = WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
     }
     catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"Slingsong: {e.Message}");
+        Console.Error.WriteLine($"Slingsong: {Excerpt.Of(e.Message, 300)}");
         return 2;
     }
 }
 
-var replay = ReplayDriver.FromArgs(options.GameArgs, out var replayError);
-if (replayError is not null)
+ReplayDriver? replay = null;
+if (line.Value("--replay") is { } replayFile)
 {
-    Console.Error.WriteLine($"Slingsong: {replayError}");
-    return 1;
+    replay = ReplayDriver.Load(replayFile, out var replayError);
+    if (replay is null)
+    {
+        Console.Error.WriteLine($"Slingsong: {replayError}");
+        return 1;
+    }
 }
 
-Slingsong.Engine.Runtime? runtime;
-int? toolExit = null;
 try
 {
-    runtime = replay is not null
-        ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : GameApp.Create(options.GameArgs, out toolExit, (log, clock) => new MonoGameAudioOutput(log, clock));
+    if (GameTools.TryRun(line.Args, out var toolExit)) return toolExit;
 }
 catch (Exception e)
 {
-    Console.Error.WriteLine($"Slingsong could not start: {e}");
+    // The tools report what they know as one line; this is what they did not foresee.
+    Console.Error.WriteLine($"Slingsong could not start: {e.GetType().Name}: {Excerpt.Of(e.Message, 300)}");
     return 1;
 }
-if (runtime is null) return toolExit ?? 0;
 
-
-using (runtime)
+// The window opens on this thread while the engine and its first scene are built on another.
+var starting = Task.Run(() =>
+    (bench is { Level: not null } ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+        : replay is not null ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+        : GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock)))
+    ?? throw new InvalidOperationException("the game made no engine"));
+try
 {
+    DesktopWindow window;
     try
     {
-        using var window = new DesktopWindow(runtime, options, replay, script);
-        window.Run();
-        // However the window closed, nothing the player did is left unsaved.
-        runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
-        return window.ExitCode;
+        window = new DesktopWindow(starting, options, replay, script, bench);
     }
     catch (Exception e)
     {
-        // No display, no OpenGL, or the engine failed outside its own guards.
-        runtime.Log.Error($"the window could not run: {e}");
+        // No display: said in the game's log once the engine is there, as any other failure to run.
+        starting.GetAwaiter().GetResult().Log.Error($"the window could not open: {e}");
         return 1;
     }
+    using (window)
+    {
+        try
+        {
+            window.Run();
+            // However the window closed, nothing the player did is left unsaved.
+            window.Runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
+            return window.ExitCode;
+        }
+        catch (Exception e) when (starting.IsCompletedSuccessfully)
+        {
+            // No OpenGL, or the engine failed outside its own guards.
+            starting.Result.Log.Error($"the window could not run: {e}");
+            return 1;
+        }
+    }
+}
+catch (Exception e)
+{
+    // The start-up reports what it knows as one line; this is what it did not foresee.
+    var inner = e is AggregateException { InnerException: { } first } ? first : e;
+    Console.Error.WriteLine($"Slingsong could not start: {inner.GetType().Name}: {Excerpt.Of(inner.Message, 300)}");
+    return 1;
+}
+finally
+{
+    // After the window, as before: its sound and textures go first.
+    if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
 }

@@ -9,9 +9,10 @@ namespace Slingsong.Desktop;
 /// Draws a <see cref="DrawList"/> with the GPU into whatever viewport is set:
 /// an orthographic projection maps the list's logical pixels onto it, so the
 /// picture is rasterised at the viewport's real size. Every quad is two
-/// triangles (quads may be any quadrilateral); quads with the same texture go
-/// out in one call. One premultiplied blend draws both alpha and additive
-/// quads, since additive colours carry zero alpha.
+/// triangles (quads may be any quadrilateral); runs of quads with the same
+/// texture (an atlas page holds most sprites) and blend go out in one call.
+/// One premultiplied blend draws both alpha and additive quads, since additive
+/// colours carry zero alpha; opaque quads (the sky) skip blending.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -19,12 +20,21 @@ internal sealed class QuadBatch : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+
+    // Opaque quads (the sky) are plain gradients of their corner colours on the white texture, so they are
+    // shaded without sampling any texture: the full-screen pass costs a software renderer much less.
+    private readonly BasicEffect _flat;
     private readonly GpuTextures _textures;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
     private int _quads;
     private Texture2D? _batchTexture;
+    private Texture2D? _whitePage;
+    private bool _batchOpaque;
     private int _frames;
+
+    /// <summary>Draw calls of the last <see cref="Draw"/>, for the benchmarks' notes.</summary>
+    public int DrawCalls { get; private set; }
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -33,6 +43,14 @@ internal sealed class QuadBatch : IDisposable
         _effect = new BasicEffect(device)
         {
             TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+        };
+        _flat = new BasicEffect(device)
+        {
+            TextureEnabled = false,
             VertexColorEnabled = true,
             LightingEnabled = false,
             World = Matrix.Identity,
@@ -55,42 +73,70 @@ internal sealed class QuadBatch : IDisposable
     public void Draw(DrawList list, TextureStore store)
     {
         if (list.Width <= 0 || list.Height <= 0) return;
+        store.PackPending();
+        DrawCalls = 0;
+        _batchOpaque = false;
         _device.BlendState = BlendState.AlphaBlend; // One, InverseSourceAlpha: premultiplied
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Width, list.Height, 0, 0, 1);
+        _flat.Projection = _effect.Projection;
 
-        var white = _textures.Get(store, TextureStore.White);
-        if (white is not null)
+        _whitePage = Resolve(store, TextureStore.White, out var whiteTexture, out _, out _) ? whiteTexture : null;
+
+        // The clear colour as a quad, so that it fills the letterboxed area only; not needed when the
+        // picture's first quads cover it opaquely anyway (the sky).
+        if (!list.CoversSurface && Resolve(store, TextureStore.White, out var white, out var wMin, out var wSize))
         {
-            // The clear colour as a quad, so that it fills the letterboxed area only.
             float w = list.Width, h = list.Height;
             var c = Pack(list.ClearColor);
-            Add(white, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), Vector2.Zero, Vector2.One, c, c, c, c);
+            Add(white, false, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h),
+                wMin, wMin + wSize, c, c, c, c);
         }
 
         foreach (ref readonly var q in list.Quads)
         {
-            var texture = _textures.Get(store, q.TextureId);
-            if (texture is null) continue;
-            Add(texture,
+            if (!Resolve(store, q.TextureId, out var texture, out var uvMin, out var uvSize)) continue;
+            Add(texture, q.Blend == BlendMode.Opaque,
                 new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y), new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y),
-                new Vector2(q.Uv0.X, q.Uv0.Y), new Vector2(q.Uv1.X, q.Uv1.Y),
+                new Vector2(uvMin.X + q.Uv0.X * uvSize.X, uvMin.Y + q.Uv0.Y * uvSize.Y),
+                new Vector2(uvMin.X + q.Uv1.X * uvSize.X, uvMin.Y + q.Uv1.Y * uvSize.Y),
                 Pack(q.C0), Pack(q.C1), Pack(q.C2), Pack(q.C3));
         }
         Flush();
+        _device.BlendState = BlendState.AlphaBlend;
 
         if (++_frames % 120 == 0) _textures.Sweep(store);
     }
 
-    private void Add(Texture2D texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1,
+    /// <summary>The GPU texture a quad samples and the region of it that stands for the quad's 0..1 coordinates:
+    /// the texture's atlas page when it was packed, else its own texture.</summary>
+    private bool Resolve(TextureStore store, int id, out Texture2D texture, out System.Numerics.Vector2 uvMin, out System.Numerics.Vector2 uvSize)
+    {
+        var data = store.Get(id);
+        if (data is { Page: >= 0 } && _textures.Get(store, data.Page) is { } page)
+        {
+            texture = page;
+            uvMin = data.PageUvMin;
+            uvSize = data.PageUvSize;
+            return true;
+        }
+        uvMin = System.Numerics.Vector2.Zero;
+        uvSize = System.Numerics.Vector2.One;
+        texture = _textures.Get(store, id)!;
+        return texture is not null;
+    }
+
+    private void Add(Texture2D texture, bool opaque, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1,
         XnaColor c0, XnaColor c1, XnaColor c2, XnaColor c3)
     {
-        if (!ReferenceEquals(texture, _batchTexture) || _quads == MaxQuads)
+        if (!ReferenceEquals(texture, _batchTexture) || opaque != _batchOpaque || _quads == MaxQuads)
         {
             Flush();
             _batchTexture = texture;
+            if (opaque != _batchOpaque) _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+            _batchOpaque = opaque;
         }
         var v = _quads * 4;
         _vertices[v] = new VertexPositionColorTexture(new Vector3(p0, 0), c0, uv0);
@@ -107,11 +153,13 @@ internal sealed class QuadBatch : IDisposable
             _quads = 0;
             return;
         }
-        _effect.Texture = _batchTexture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        var effect = _batchOpaque && ReferenceEquals(_batchTexture, _whitePage) ? _flat : _effect;
+        if (effect == _effect) _effect.Texture = _batchTexture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            DrawCalls++;
         }
         _quads = 0;
     }
@@ -123,6 +171,7 @@ internal sealed class QuadBatch : IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _flat.Dispose();
         _textures.Dispose();
     }
 }

@@ -1,8 +1,9 @@
 using Slingsong.Engine;
+using Slingsong.Engine.Assets;
 using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Input;
-using Slingsong.Game.Bot;
+using Slingsong.Tools.Bot;
 
 namespace Slingsong.Desktop;
 
@@ -26,22 +27,15 @@ internal sealed class ReplayDriver
         _script = replay.Script();
     }
 
-    /// <summary>The replay named on the command line; null without <c>--replay</c>, or with an error to report.</summary>
-    public static ReplayDriver? FromArgs(string[] args, out string? error)
+    /// <summary>The replay in <paramref name="file"/>; null with the one line saying why it cannot be played.</summary>
+    public static ReplayDriver? Load(string file, out string? error)
     {
         error = null;
-        var at = Array.IndexOf(args, "--replay");
-        if (at < 0) return null;
-        if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            error = "--replay needs a replay file, e.g. --replay playtest/level-012.replay.json";
-            return null;
-        }
         try
         {
-            return new ReplayDriver(ReplayFile.Read(args[at + 1]));
+            return new ReplayDriver(ReplayFile.Read(file));
         }
-        catch (InvalidDataException e)
+        catch (DataError e)
         {
             error = e.Message;
             return null;

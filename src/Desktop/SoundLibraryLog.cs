@@ -37,11 +37,13 @@ internal static partial class SoundLibraryLog
     /// <summary>Whether libasound's own lines are dropped: yes, unless the player asked for the library's log.</summary>
     public static bool QuietsAlsa(Func<string, string?> environment) => string.IsNullOrEmpty(environment(LevelVariable));
 
-    /// <param name="logFolder">The folder of the game's log; null when it has no file, and then the library is silenced.</param>
+    /// <param name="logFolder">The folder of the game's log. When there is none yet (the very first start,
+    /// or a tool run), the library's lines are silenced rather than left for the console.</param>
     public static void KeepOffConsole(string? logFolder)
     {
         // Only Unix builds load OpenAL Soft with the C library's environment; Windows keeps its own.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        if (logFolder is not null && !Directory.Exists(logFolder)) logFolder = null;
         var quietAlsa = QuietsAlsa(Environment.GetEnvironmentVariable);
         try
         {

@@ -3,6 +3,7 @@ using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Platform;
 using Slingsong.Engine.Storage;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game;
@@ -10,8 +11,8 @@ namespace Slingsong.Game;
 /// <summary>
 /// Sets the game up on an engine: the log and settings store in the player's
 /// data folder, the platform services, the build list of scenes, and the
-/// first scene. Command-line tools that need no window run here and report an
-/// exit code instead.
+/// first scene. (The command-line tools, which need no window, are the tools
+/// project's; a wrong --scene or --language is reported here with an exit code.)
 /// </summary>
 public static class GameApp
 {
@@ -27,13 +28,14 @@ public static class GameApp
     /// <param name="audio">Makes the sound output from the log and the engine's real clock; null for silence.</param>
     public static Runtime? Create(string[] args, out int? exitCode, Func<Log, Func<double>, IAudioOutput>? audio = null)
     {
-        if (GameTools.TryRun(args, out var toolExit))
+        exitCode = null;
+        if (!AdsOptions.TryParse(args, out var ads, out var adsError))
         {
-            exitCode = toolExit;
+            Console.Error.WriteLine($"Slingsong: {adsError}");
+            exitCode = 2;
             return null;
         }
-        exitCode = null;
-        if (!TryFirstScene(args, out var firstScene, out var sceneError))
+        if (!TryFirstScene(args, out var firstScene, out var sceneError) || !TryLanguage(args, out var language, out sceneError))
         {
             Console.Error.WriteLine($"Slingsong: {sceneError}");
             exitCode = 2;
@@ -50,13 +52,16 @@ public static class GameApp
         runtime.Services.Set(new Analytics(log, folder));
         runtime.Services.Set(new AddressOpener(log));
         runtime.Services.Set(new NetworkReachability());
+        runtime.Services.Set(DeviceLocale.Current());
         Install(runtime, store);
+        if (language is not null) Corvid.Consent.LocalizationManager.RunLanguage = language;
         if (Array.IndexOf(args, "--sound-check") >= 0)
         {
             runtime.Scenes.Add(new SceneDefinition(SoundCheck.SceneName, SoundCheck.Build));
             runtime.Scenes.LoadSceneNow(SoundCheck.SceneName);
             return runtime;
         }
+        runtime.Services.Set(ads);
         runtime.Scenes.LoadSceneNow(firstScene);
         return runtime;
     }
@@ -69,9 +74,30 @@ public static class GameApp
         if (runtime.Services.Get<AppInfo>() is null) runtime.Services.Set(DefaultAppInfo);
         if (runtime.Services.Get<Analytics>() is null) runtime.Services.Set(new Analytics(runtime.Log, null));
         if (runtime.Services.Get<AddressOpener>() is null) runtime.Services.Set(new AddressOpener(runtime.Log, _ => false));
+        if (runtime.Services.Get<DeviceLocale>() is null) runtime.Services.Set(DeviceLocale.English);
         Saves.ResetForNewSession(store);
+        Corvid.Consent.LocalizationManager.ResetForNewSession();
         AppRuntime.Current = runtime;
         AppScenes.Register(runtime.Scenes);
+    }
+
+    /// <summary><c>--language CODE</c> shows the game in that language for one run, without storing it.</summary>
+    internal static bool TryLanguage(string[] args, out string? language, out string? error)
+    {
+        language = null;
+        error = null;
+        var at = Array.IndexOf(args, "--language");
+        if (at < 0) return true;
+        var codes = string.Join(" ", Corvid.Consent.LocalizationManager.validLanguages);
+        if (at + 1 < args.Length && Corvid.Consent.LocalizationManager.validLanguages.Contains(args[at + 1]))
+        {
+            language = args[at + 1];
+            return true;
+        }
+        error = at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal)
+            ? $"--language {args[at + 1]}: no such language; the languages are {codes}"
+            : $"--language needs a language code: {codes}";
+        return false;
     }
 
     /// <summary><c>--scene NAME|INDEX</c> opens the app at that scene instead of the splash.</summary>

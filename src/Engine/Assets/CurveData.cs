@@ -11,11 +11,15 @@ namespace Slingsong.Engine.Assets;
 /// </summary>
 public static class CurveData
 {
+    /// <summary>Most keys a curve may have: every evaluation searches them.</summary>
+    public const int MaxKeys = 1000;
+
     public static Curve Read(DataNode node)
     {
         if (node.Kind == JsonValueKind.Number) return Curve.Constant(node.AsFloat());
         if (node.Kind != JsonValueKind.Array) throw node.Expected("a curve: a number or an array of keys");
         if (node.Count == 0) throw node.Error("a curve needs at least one key");
+        if (node.Count > MaxKeys) throw node.Error($"has {node.Count} keys; a curve has at most {MaxKeys}");
 
         var keys = new CurveKey[node.Count];
         var i = 0;
@@ -36,13 +40,16 @@ public static class CurveData
                 var n = item.Count;
                 if (n is not (2 or 4)) throw item.Expected("a key [time, value] or [time, value, in, out]");
                 return n == 2
-                    ? new CurveKey(item[0].AsFloat(), item[1].AsFloat())
-                    : new CurveKey(item[0].AsFloat(), item[1].AsFloat(), item[2].AsFloat(), item[3].AsFloat());
+                    ? new CurveKey(Number(item[0]), Number(item[1]))
+                    : new CurveKey(Number(item[0]), Number(item[1]), Number(item[2]), Number(item[3]));
             case JsonValueKind.Object:
                 item.AllowOnly("t", "v", "in", "out");
-                return new CurveKey(item.Float("t"), item.Float("v"), item.Float("in", float.NaN), item.Float("out", float.NaN));
+                return new CurveKey(Number(item.Field("t")), Number(item.Field("v")),
+                    item.TryField("in", out var i) ? Number(i) : float.NaN, item.TryField("out", out var o) ? Number(o) : float.NaN);
             default:
                 throw item.Expected("a key [time, value] or {\"t\": time, \"v\": value}");
         }
     }
+
+    private static float Number(DataNode node) => node.AsFloat((float)-DataRange.World, (float)DataRange.World);
 }

@@ -1,3 +1,5 @@
+using Slingsong.Engine.Diagnostics;
+
 namespace Slingsong.Engine.Assets;
 
 /// <summary>
@@ -24,6 +26,9 @@ public sealed class DataError : Exception
 
     public string Problem { get; }
 
+    // One line whatever the file held: a field's name may be long or hold line breaks.
     private static string Format(string file, string fieldPath, string problem) =>
-        fieldPath.Length == 0 ? $"{file}: {problem}" : $"{file}: {fieldPath}: {problem}";
+        fieldPath.Length == 0
+            ? $"{Excerpt.Of(file, 300)}: {Excerpt.Of(problem, 600)}"
+            : $"{Excerpt.Of(file, 300)}: {Excerpt.Of(fieldPath, 200)}: {Excerpt.Of(problem, 600)}";
 }

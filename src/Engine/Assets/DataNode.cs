@@ -126,9 +126,17 @@ public readonly struct DataNode
 
     // ------------------------------------------------------------------ values
 
-    public int AsInt(int min = int.MinValue, int max = int.MaxValue)
+    public int AsInt(int min = int.MinValue, int max = int.MaxValue) => (int)AsLong(min, max);
+
+    public long AsLong(long min = long.MinValue, long max = long.MaxValue)
     {
-        if (Kind != JsonValueKind.Number || !Element.TryGetInt32(out var v)) throw Expected("an integer");
+        if (Kind != JsonValueKind.Number) throw Expected("an integer");
+        if (!Element.TryGetInt64(out var v))
+        {
+            // A whole number too large for any counter is out of range; a fraction is the wrong kind.
+            var whole = Element.TryGetDouble(out var d) && Math.Floor(d) == d;
+            throw whole ? Error($"must be {RangeText(min, max)}, got {Shown()}") : Expected("an integer");
+        }
         if (v < min || v > max) throw Error($"must be {RangeText(min, max)}, got {v}");
         return v;
     }
@@ -138,6 +146,13 @@ public readonly struct DataNode
         if (Kind != JsonValueKind.Number || !Element.TryGetDouble(out var d)) throw Expected("a number");
         var v = (float)d;
         if (!float.IsFinite(v)) throw Error($"must be a finite number, got {Shown()}");
+        if (v < min || v > max) throw Error($"must be {RangeText(min, max)}, got {v.ToString(CultureInfo.InvariantCulture)}");
+        return v;
+    }
+
+    public double AsDouble(double min, double max)
+    {
+        if (Kind != JsonValueKind.Number || !Element.TryGetDouble(out var v) || !double.IsFinite(v)) throw Expected("a finite number");
         if (v < min || v > max) throw Error($"must be {RangeText(min, max)}, got {v.ToString(CultureInfo.InvariantCulture)}");
         return v;
     }
@@ -160,24 +175,24 @@ public readonly struct DataNode
         return s;
     }
 
-    /// <summary>[x, y].</summary>
-    public Vector2 AsVector2()
+    /// <summary>[x, y], each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public Vector2 AsVector2(float min = float.MinValue, float max = float.MaxValue)
     {
-        var c = Numbers(2, 2, "[x, y]");
+        var c = Numbers(2, 2, "[x, y]", min, max);
         return new Vector2(c[0], c[1]);
     }
 
-    /// <summary>[x, y, z], or [x, y] with z = <paramref name="defaultZ"/>.</summary>
-    public Vector3 AsVector3(float defaultZ = 0f)
+    /// <summary>[x, y, z], or [x, y] with z = <paramref name="defaultZ"/>; each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public Vector3 AsVector3(float defaultZ = 0f, float min = float.MinValue, float max = float.MaxValue)
     {
-        var c = Numbers(2, 3, "[x, y, z]");
+        var c = Numbers(2, 3, "[x, y, z]", min, max);
         return new Vector3(c[0], c[1], c.Length == 3 ? c[2] : defaultZ);
     }
 
     /// <summary>[x, y, z, w] (a UI element's margins: left, bottom, right, top).</summary>
-    public Vector4 AsVector4()
+    public Vector4 AsVector4(float min = float.MinValue, float max = float.MaxValue)
     {
-        var c = Numbers(4, 4, "[x, y, z, w]");
+        var c = Numbers(4, 4, "[x, y, z, w]", min, max);
         return new Vector4(c[0], c[1], c[2], c[3]);
     }
 
@@ -190,9 +205,11 @@ public readonly struct DataNode
     }
 
     /// <summary>The name of one of the enum's members, exactly as written in code.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> EnumNames = new();
+
     public object AsEnum(Type enumType)
     {
-        var names = Enum.GetNames(enumType);
+        var names = EnumNames.GetOrAdd(enumType, static t => Enum.GetNames(t));
         if (Kind == JsonValueKind.String)
         {
             var s = Element.GetString()!;
@@ -256,14 +273,14 @@ public readonly struct DataNode
         if (Kind != kind) throw Expected(what);
     }
 
-    private float[] Numbers(int min, int max, string shape)
+    private float[] Numbers(int min, int max, string shape, float low, float high)
     {
         if (Kind != JsonValueKind.Array) throw Expected(shape);
         var n = Element.GetArrayLength();
         if (n < min || n > max) throw Expected(shape);
         var values = new float[n];
         var i = 0;
-        foreach (var item in Items()) values[i++] = item.AsFloat();
+        foreach (var item in Items()) values[i++] = item.AsFloat(low, high);
         return values;
     }
 
@@ -271,8 +288,8 @@ public readonly struct DataNode
     {
         var lo = min.ToString(null, CultureInfo.InvariantCulture);
         var hi = max.ToString(null, CultureInfo.InvariantCulture);
-        var noMin = min is int.MinValue or float.MinValue;
-        var noMax = max is int.MaxValue or float.MaxValue;
+        var noMin = min is int.MinValue or float.MinValue or (long)int.MinValue or long.MinValue;
+        var noMax = max is int.MaxValue or float.MaxValue or (long)int.MaxValue or long.MaxValue;
         if (noMin) return $"at most {hi}";
         if (noMax) return $"at least {lo}";
         return $"from {lo} to {hi}";

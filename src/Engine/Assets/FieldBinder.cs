@@ -20,40 +20,50 @@ namespace Slingsong.Engine.Assets;
 internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materials, IReadOnlySet<string> materialNames, List<PendingReference> pending,
     IReadOnlyDictionary<string, AnimatorController> animators)
 {
+    // A field's lookup and its range attribute, per behaviour type and field name: every engine builds the same
+    // templates, and reading an attribute makes a new instance of it each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), (FieldInfo? Field, DataRange Range)> Fields = new();
+
     public void Set(Behaviour target, DataNode value, SceneObject scope)
     {
         var type = target.GetType();
-        var field = type.GetField(value.Name, BindingFlags.Public | BindingFlags.Instance);
-        if (field is null || field.IsInitOnly || field.IsLiteral)
+        var (field, range) = Fields.GetOrAdd((type, value.Name), static key =>
+        {
+            var f = key.Item1.GetField(key.Item2, BindingFlags.Public | BindingFlags.Instance);
+            return f is null || f.IsInitOnly || f.IsLiteral ? (null, DataRange.Default) : (f, f.GetCustomAttribute<DataRange>() ?? DataRange.Default);
+        });
+        if (field is null)
         {
             var settable = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.IsInitOnly && f.DeclaringType != typeof(Behaviour))
                 .Select(f => f.Name);
             throw value.Error($"{type.Name} has no public field \"{value.Name}\"; its fields are {string.Join(", ", settable)}");
         }
-        var converted = Convert(value, field.FieldType, scope, v => field.SetValue(target, v));
+        var converted = Convert(value, field.FieldType, scope, range, v => field.SetValue(target, v));
         if (converted is not Deferred) field.SetValue(target, converted);
     }
 
     /// <summary>The value, or <see cref="Deferred"/> when a reference will assign it later through <paramref name="assign"/>.</summary>
-    private object? Convert(DataNode node, Type type, SceneObject scope, Action<object?> assign)
+    /// <param name="range">What the field's numbers may be; for an array, each item's.</param>
+    private object? Convert(DataNode node, Type type, SceneObject scope, DataRange range, Action<object?> assign)
     {
         if (node.IsNull)
         {
             if (type.IsValueType) throw node.Expected(Describe(type));
             return null;
         }
-        if (type == typeof(float)) return node.AsFloat();
-        if (type == typeof(double)) return (double)node.AsFloat();
-        if (type == typeof(int)) return node.AsInt();
+        float lo = (float)range.Min, hi = (float)range.Max;
+        if (type == typeof(float)) return node.AsFloat(lo, hi);
+        if (type == typeof(double)) return node.AsDouble(range.Min, range.Max);
+        if (type == typeof(int)) return node.AsInt((int)Math.Max(range.Min, int.MinValue), (int)Math.Min(range.Max, int.MaxValue));
         if (type == typeof(bool)) return node.AsBool();
         if (type == typeof(string)) return node.AsString(allowEmpty: true);
         if (type.IsEnum) return node.AsEnum(type);
-        if (type == typeof(Vector2)) return node.AsVector2();
-        if (type == typeof(Vector3)) return node.AsVector3();
-        if (type == typeof(Vector4)) return node.AsVector4();
+        if (type == typeof(Vector2)) return node.AsVector2(lo, hi);
+        if (type == typeof(Vector3)) return node.AsVector3(0f, lo, hi);
+        if (type == typeof(Vector4)) return node.AsVector4(lo, hi);
         if (type == typeof(Color)) return node.AsColor();
-        if (type == typeof(Quaternion)) return Rotations.FromEuler(node.AsVector3());
+        if (type == typeof(Quaternion)) return Rotations.FromEuler(node.AsVector3(0f, lo, hi));
         if (type == typeof(Curve)) return CurveData.Read(node);
         if (type == typeof(Sprite))
         {
@@ -77,7 +87,7 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
                 : $"the animators are {string.Join(", ", animators.Keys.Order(StringComparer.Ordinal))}";
             throw node.Error($"no animator named \"{name}\"; {known}");
         }
-        if (type == typeof(FloatRange)) return ParticleData.Range(node);
+        if (type == typeof(FloatRange)) return ParticleData.Range(node, lo, hi);
         if (type == typeof(ColorGradient)) return ParticleData.Gradient(node);
         if (type == typeof(ParticleBurst)) return ParticleData.Burst(node);
         if (IsReference(type))
@@ -85,6 +95,9 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
             pending.Add(new PendingReference(node, node.AsString(), type, scope, assign));
             return Deferred.Value;
         }
+        if ((type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) && node.Kind == System.Text.Json.JsonValueKind.Array
+            && node.Count > DataRange.MaxItems)
+            throw node.Error($"has {node.Count} items; at most {DataRange.MaxItems} are taken");
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var element = type.GetElementType()!;
@@ -93,7 +106,7 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
             foreach (var item in node.Items())
             {
                 var index = i++;
-                var v = Convert(item, element, scope, x => array.SetValue(x, index));
+                var v = Convert(item, element, scope, range, x => array.SetValue(x, index));
                 if (v is not Deferred) array.SetValue(v, index);
             }
             return array;
@@ -106,7 +119,7 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
             {
                 var index = list.Count;
                 list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
-                var v = Convert(item, element, scope, x => list[index] = x);
+                var v = Convert(item, element, scope, range, x => list[index] = x);
                 if (v is not Deferred) list[index] = v;
             }
             return list;

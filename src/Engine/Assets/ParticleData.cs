@@ -12,12 +12,20 @@ namespace Slingsong.Engine.Assets;
 /// </summary>
 public static class ParticleData
 {
-    public static FloatRange Range(DataNode node)
+    /// <summary>Longest time a burst may wait from the start of a cycle, in seconds.</summary>
+    public const float MaxBurstTime = 3600f;
+
+    /// <summary>Most particles one burst may emit.</summary>
+    public const int MaxBurstCount = 10_000;
+
+    /// <param name="low">Least value either end may take.</param>
+    /// <param name="high">Greatest value either end may take.</param>
+    public static FloatRange Range(DataNode node, float low = float.MinValue, float high = float.MaxValue)
     {
-        if (node.Kind == JsonValueKind.Number) return node.AsFloat();
+        if (node.Kind == JsonValueKind.Number) return node.AsFloat(low, high);
         if (node.Kind != JsonValueKind.Array || node.Count != 2) throw node.Expected("a number or a range [min, max]");
-        var min = node[0].AsFloat();
-        var max = node[1].AsFloat();
+        var min = node[0].AsFloat(low, high);
+        var max = node[1].AsFloat(low, high);
         if (min > max)
             throw node.Error($"the range's minimum {Text(min)} is above its maximum {Text(max)}");
         return new FloatRange(min, max);
@@ -42,10 +50,10 @@ public static class ParticleData
         switch (node.Kind)
         {
             case JsonValueKind.Array when node.Count == 2:
-                return new ParticleBurst(node[0].AsFloat(0f), node[1].AsInt(0));
+                return new ParticleBurst(node[0].AsFloat(0f, MaxBurstTime), node[1].AsInt(0, MaxBurstCount));
             case JsonValueKind.Object:
                 node.AllowOnly("time", "count");
-                return new ParticleBurst(node.Float("time", 0f, min: 0f), node.Field("count").AsInt(0));
+                return new ParticleBurst(node.Float("time", 0f, 0f, MaxBurstTime), node.Field("count").AsInt(0, MaxBurstCount));
             default:
                 throw node.Expected("a burst [time, count] or {\"time\": seconds, \"count\": particles}");
         }

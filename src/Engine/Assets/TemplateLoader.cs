@@ -38,6 +38,9 @@ namespace Slingsong.Engine.Assets;
 /// </summary>
 public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLibrary sprites)
 {
+    /// <summary>Largest scale a template may give an object, either way.</summary>
+    public const float MaxScale = 1000f;
+
     private static readonly string[] ObjectFields =
         ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "set"];
 
@@ -184,11 +187,14 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
         if (node.TryField("tag", out var tag)) target.Tag = tag.AsString();
         if (node.TryField("layer", out var layer)) target.Layer = layer.AsInt(0, 31);
         if (node.TryField("active", out var active)) target.SetActive(active.AsBool());
-        if (node.TryField("position", out var position)) target.Transform.LocalPosition = position.AsVector3();
+        const float world = (float)DataRange.World;
+        if (node.TryField("position", out var position)) target.Transform.LocalPosition = position.AsVector3(0f, -world, world);
         if (node.TryField("rotation", out var rotation))
-            target.Transform.LocalEulerAngles = rotation.Kind == JsonValueKind.Number ? new(0f, 0f, rotation.AsFloat()) : rotation.AsVector3();
+            target.Transform.LocalEulerAngles = rotation.Kind == JsonValueKind.Number ? new(0f, 0f, rotation.AsFloat(-world, world)) : rotation.AsVector3(0f, -world, world);
         if (node.TryField("scale", out var scale))
-            target.Transform.LocalScale = scale.Kind == JsonValueKind.Number ? new(scale.AsFloat()) : scale.AsVector3(defaultZ: 1f);
+            target.Transform.LocalScale = scale.Kind == JsonValueKind.Number ? new(scale.AsFloat(-MaxScale, MaxScale)) : scale.AsVector3(1f, -MaxScale, MaxScale);
+        if (node.TryField("children", out var childList) && childList.Kind == JsonValueKind.Array && childList.Count > DataRange.MaxItems)
+            throw childList.Error($"has {childList.Count} children; an object has at most {DataRange.MaxItems}");
 
         if (node.TryField("components", out var components))
             foreach (var c in components.Items()) AddComponent(target, c, scope, binder);

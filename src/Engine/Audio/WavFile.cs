@@ -15,6 +15,9 @@ public static class WavFile
     private const int ChunkHeaderBytes = 8;
     private const int MinimumFmtBytes = 16;
 
+    /// <summary>Sample rates a clip may have, in Hz; a header outside these is damaged, not a recording.</summary>
+    public const int MinSampleRate = 1000, MaxSampleRate = 384_000;
+
     /// <summary>Reads a clip named after the file, without its extension.</summary>
     /// <exception cref="WavFormatException">The file is not a WAV this reader understands.</exception>
     /// <exception cref="IOException">The file cannot be opened or read.</exception>
@@ -180,6 +183,8 @@ public static class WavFile
                 throw new WavFormatException(name, $"it has {channels} channels; only mono and stereo are supported");
             if (sampleRate <= 0)
                 throw new WavFormatException(name, $"its sample rate {sampleRate} Hz is not positive");
+            if (sampleRate is < MinSampleRate or > MaxSampleRate)
+                throw new WavFormatException(name, $"its sample rate {sampleRate} Hz is outside {MinSampleRate} to {MaxSampleRate} Hz");
             if (isFloat && bits != 32)
                 throw new WavFormatException(name, $"float samples of {bits} bits are not supported; 32 expected");
             if (!isFloat && bits is not (16 or 24))

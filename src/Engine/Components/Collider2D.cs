@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Physics;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -12,17 +13,26 @@ public abstract class Collider2D : Behaviour
 {
     public bool isTrigger;
     public Vector2 offset;
-    public float density = 1f;
-    public float friction = 0.4f;
+    [DataRange(0, 1000)] public float density = 1f;
+    [DataRange(0, 100)] public float friction = 0.4f;
 
     /// <summary>Bounciness, 0 to 1.</summary>
-    public float bounciness;
+    [DataRange(0, 1)] public float bounciness;
 
     internal PhysicsCollider? Shape;
     internal Rigidbody2D? Owner;
     internal PhysicsBody? OwnBody;
+
+    /// <summary>The shape sits on the world's one fixed body (it has not moved since it was built).</summary>
+    internal bool OnFixedBody;
+
+    /// <summary>Its object has moved since it was first built: it keeps a body of its own from then on.</summary>
+    internal bool MovesOnItsOwn;
     internal int SyncedVersion = -1;
     internal Vector3 BuiltScale;
+
+    /// <summary>When the collider joined physics; moved colliders are synced in this order, as they always were.</summary>
+    internal long AttachOrder;
 
     /// <summary>The body this collider moves with, if any.</summary>
     public Rigidbody2D? attachedRigidbody => Owner;
@@ -52,7 +62,7 @@ public abstract class Collider2D : Behaviour
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [DataRange(PhysicsCollider.MinimumExtent / 2f, 1000)] public float radius = 0.5f;
 
     internal override PhysicsCollider Build(PhysicsBody body, Matrix3x2 local, Vector2 scale)
     {
@@ -63,7 +73,7 @@ public sealed class CircleCollider2D : Collider2D
 
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    [DataRange(PhysicsCollider.MinimumExtent, 1000)] public Vector2 size = Vector2.One;
 
     internal override PhysicsCollider Build(PhysicsBody body, Matrix3x2 local, Vector2 scale)
     {

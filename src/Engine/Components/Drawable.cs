@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -7,12 +8,35 @@ namespace Slingsong.Engine;
 /// ordered by <see cref="sortingOrder"/> then creation; screen-space ones (the UI) after them.</summary>
 public abstract class Drawable : Behaviour
 {
-    public int sortingOrder;
+    [DataRange(short.MinValue, short.MaxValue)] public int sortingOrder;
+
+    /// <summary>A world drawable that is drawn among the UI, by <see cref="sortingOrder"/>, still
+    /// placed through the camera: a model shown in front of a screen.</summary>
+    public bool drawOverUi;
 
     /// <summary>Laid out in screen pixels rather than through the camera.</summary>
     public virtual bool ScreenSpace => false;
 
     internal abstract void Emit(RenderContext context);
+
+    /// <summary>False when the drawable is surely outside the view this frame; a drawable that cannot
+    /// tell cheaply says true and is laid out (its quads are still dropped when off the surface).</summary>
+    internal virtual bool MayShow(in ViewBounds view) => true;
+}
+
+/// <summary>What the main camera sees, in world units.</summary>
+internal readonly record struct ViewBounds(float MinX, float MinY, float MaxX, float MaxY)
+{
+    public static ViewBounds Of(Camera camera)
+    {
+        var p = camera.Transform.Position;
+        var half = camera.orthographicSize;
+        var halfW = camera.HalfWidth;
+        return new ViewBounds(p.X - halfW, p.Y - half, p.X + halfW, p.Y + half);
+    }
+
+    public bool Overlaps(float minX, float minY, float maxX, float maxY) =>
+        maxX >= MinX && minX <= MaxX && maxY >= MinY && minY <= MaxY;
 }
 
 /// <summary>What a drawable needs to lay out its quads for one frame.</summary>
@@ -44,13 +68,22 @@ public sealed class RenderContext
     /// <summary>A quad given by four world-space corners: top-left, top-right, bottom-right, bottom-left.</summary>
     public void WorldQuad(int texture, Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend)
     {
+        Vector2 p0 = WorldToPixel(tl), p1 = WorldToPixel(tr), p2 = WorldToPixel(br), p3 = WorldToPixel(bl);
+        // A quad wholly off the surface (most of a tall level's column) costs the backend nothing if it is never added.
+        if (MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) < 0f
+            || MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) > Width
+            || MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) < 0f
+            || MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) > Height)
+        {
+            return;
+        }
         ref var q = ref List.Add();
         q.TextureId = texture;
         q.Blend = blend;
-        q.P0 = WorldToPixel(tl);
-        q.P1 = WorldToPixel(tr);
-        q.P2 = WorldToPixel(br);
-        q.P3 = WorldToPixel(bl);
+        q.P0 = p0;
+        q.P1 = p1;
+        q.P2 = p2;
+        q.P3 = p3;
         q.Uv0 = uv0;
         q.Uv1 = uv1;
         q.C0 = q.C1 = q.C2 = q.C3 = Premultiply(color, blend);

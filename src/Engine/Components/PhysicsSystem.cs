@@ -19,6 +19,13 @@ public sealed class PhysicsSystem : IDisposable
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _toBuild = new();
+    private readonly List<SceneObject> _moved = new();
+    private readonly List<Collider2D> _movedColliders = new();
+    private long _attachCount;
+
+    // Colliders without a body that have never moved share this one fixed body, placed where they stand:
+    // Aether's step walks every body it has, and a tall level has thousands of platforms.
+    private PhysicsBody? _fixed;
     private readonly Collision _collision = new();
 
     internal PhysicsSystem(Runtime runtime)
@@ -33,6 +40,11 @@ public sealed class PhysicsSystem : IDisposable
         get => _world.Gravity;
         set => _world.Gravity = value;
     }
+
+    internal PhysicsWorld World => _world;
+
+    /// <summary>Managed bytes allocated inside Aether's step so far (see <see cref="PhysicsWorld.BytesAllocatedInAether"/>).</summary>
+    public long BytesAllocatedInAether => _world.BytesAllocatedInAether;
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -75,6 +87,7 @@ public sealed class PhysicsSystem : IDisposable
     internal void Attach(Collider2D c)
     {
         if (_colliders.Contains(c)) return;
+        c.AttachOrder = ++_attachCount;
         _colliders.Add(c);
         MarkRebuild(c);
     }
@@ -100,6 +113,9 @@ public sealed class PhysicsSystem : IDisposable
     internal void OnDestroyed(SceneObject o) => OnDestroyRequested(o);
 
     private int _stepsLeft;
+
+    /// <summary>Told by a transform that carries colliders with bodies of their own that it moved.</summary>
+    internal void NoteMoved(SceneObject o) => _moved.Add(o);
 
     /// <summary>Told by the frame loop how many steps this frame will take.</summary>
     internal void BeginFrame(int steps) => _stepsLeft = steps;
@@ -143,10 +159,22 @@ public sealed class PhysicsSystem : IDisposable
             c.Owner = rb;
             c.BuiltScale = new Vector3(world.Scale, 1f);
         }
+        else if (!c.MovesOnItsOwn)
+        {
+            var pose = Pose2D.Of(c.Transform);
+            _fixed ??= _world.CreateBody(BodyKind.Static, Vector2.Zero, 0f, owner: null);
+            var place = Matrix3x2.CreateRotation(pose.AngleDegrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pose.Position);
+            c.Shape = c.Build(_fixed, place, pose.Scale);
+            c.OnFixedBody = true;
+            c.SceneObject.OwnBodyColliders++;
+            c.BuiltScale = new Vector3(pose.Scale, 1f);
+            c.Owner = null;
+        }
         else
         {
             var pose = Pose2D.Of(c.Transform);
             c.OwnBody = _world.CreateBody(BodyKind.Static, pose.Position, pose.AngleDegrees, c);
+            c.SceneObject.OwnBodyColliders++;
             c.Shape = c.Build(c.OwnBody, Matrix3x2.Identity, pose.Scale);
             c.BuiltScale = new Vector3(pose.Scale, 1f);
             c.Owner = null;
@@ -160,6 +188,13 @@ public sealed class PhysicsSystem : IDisposable
         {
             _world.DestroyBody(c.OwnBody);
             c.OwnBody = null;
+            c.SceneObject.OwnBodyColliders--;
+        }
+        else if (c.OnFixedBody)
+        {
+            if (c.Shape is { IsDestroyed: false }) c.Shape.Destroy();
+            c.OnFixedBody = false;
+            c.SceneObject.OwnBodyColliders--;
         }
         else if (c.Shape is not null && !c.Shape.IsDestroyed)
         {
@@ -202,12 +237,23 @@ public sealed class PhysicsSystem : IDisposable
                 body.MoveTo(Vector2.Lerp(rb.GlideFrom, rb.GlideTo, t), rb.GlideFromAngle + turn * t);
             }
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        CollectMovedColliders();
+        for (var i = 0; i < _movedColliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.OwnBody is null || c.Transform.Version == c.SyncedVersion) continue;
+            var c = _movedColliders[i];
+            if (c.Transform.Version == c.SyncedVersion) continue;
+            if (c.OnFixedBody)
+            {
+                // The first move: from now on it follows its transform on a body of its own.
+                c.MovesOnItsOwn = true;
+                _toBuild.Add(c);
+                continue;
+            }
+            if (c.OwnBody is null) continue;
             var pose = Pose2D.Of(c.Transform);
-            if (!NearlyEqual(pose.Scale, new Vector2(c.BuiltScale.X, c.BuiltScale.Y)))
+            var built = new Vector2(c.BuiltScale.X, c.BuiltScale.Y);
+            var now = c.Shape is null ? built : built * c.Shape.Scale;
+            if (!NearlyEqual(pose.Scale, now) && !Reshape(c, pose.Scale / built))
             {
                 _toBuild.Add(c);
                 continue;
@@ -215,7 +261,50 @@ public sealed class PhysicsSystem : IDisposable
             c.OwnBody.Teleport(pose.Position, pose.AngleDegrees);
             c.SyncedVersion = c.Transform.Version;
         }
+        _movedColliders.Clear();
         BuildPending();
+    }
+
+    /// <summary>The colliders with bodies of their own whose objects moved since the last step, in the order they joined.</summary>
+    private void CollectMovedColliders()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var o = _moved[i];
+            o.PhysicsMoved = false;
+            var list = o.BehaviourList;
+            for (var j = 0; j < list.Count; j++)
+                if (list[j] is Collider2D { IsRemoved: false } c && (c.OwnBody is not null || c.OnFixedBody)) _movedColliders.Add(c);
+        }
+        _moved.Clear();
+        // Insertion sort: a handful of colliders, mostly in order already, and no comparer to allocate.
+        for (var i = 1; i < _movedColliders.Count; i++)
+        {
+            var c = _movedColliders[i];
+            var j = i - 1;
+            while (j >= 0 && _movedColliders[j].AttachOrder > c.AttachOrder)
+            {
+                _movedColliders[j + 1] = _movedColliders[j];
+                j--;
+            }
+            _movedColliders[j + 1] = c;
+        }
+    }
+
+    /// <summary>Rescales a collider on its own body where it stands (a platform spinning about y narrows);
+    /// false when the shape cannot take the scale and must be built afresh.</summary>
+    private static bool Reshape(Collider2D c, Vector2 ratio)
+    {
+        if (c.Shape is null || c.Shape.IsDestroyed) return false;
+        try
+        {
+            c.Shape.Resize(ratio);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     private void SyncFromBodies()

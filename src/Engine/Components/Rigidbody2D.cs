@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Physics;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -10,13 +11,13 @@ namespace Slingsong.Engine;
 public sealed class Rigidbody2D : Behaviour
 {
     public BodyKind bodyType = BodyKind.Dynamic;
-    public float gravityScale = 1f;
+    [DataRange(-100, 100)] public float gravityScale = 1f;
 
     /// <summary>Mass in kilograms; 0 takes it from the colliders' density.</summary>
-    public float mass;
+    [DataRange(0, DataRange.World)] public float mass;
 
     public bool fixedRotation;
-    public float linearDamping;
+    [DataRange(0, 1000)] public float linearDamping;
 
     /// <summary>Sweeps the body between steps so a fast one never tunnels through thin
     /// colliders. Worth its cost for the ball; a slow helper body can turn it off.</summary>
@@ -74,14 +75,31 @@ public sealed class Rigidbody2D : Behaviour
 
     protected override void OnDisable() => Runtime.Physics.Detach(this);
 
+    // What the body was last given, so the settings reach Aether only when one of them changes.
+    private PhysicsBody? _appliedTo;
+    private float _appliedGravity, _appliedDamping, _appliedMass;
+    private bool _appliedFixedRotation, _appliedBullet;
+
     internal void ApplySettings()
     {
         if (Body is null) return;
+        var bullet = continuous && bodyType == BodyKind.Dynamic;
+        if (ReferenceEquals(_appliedTo, Body) && _appliedGravity == gravityScale && _appliedFixedRotation == fixedRotation
+            && _appliedDamping == linearDamping && _appliedBullet == bullet && _appliedMass == mass)
+        {
+            return;
+        }
         Body.GravityScale = gravityScale;
         Body.FixedRotation = fixedRotation;
         Body.LinearDamping = linearDamping;
-        Body.IsBullet = continuous && bodyType == BodyKind.Dynamic;
+        Body.IsBullet = bullet;
         if (mass > 0f) Body.SetMass(mass);
+        _appliedTo = Body;
+        _appliedGravity = gravityScale;
+        _appliedFixedRotation = fixedRotation;
+        _appliedDamping = linearDamping;
+        _appliedBullet = bullet;
+        _appliedMass = mass;
     }
 
     internal void RestoreVelocity()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine;
 
@@ -22,12 +23,43 @@ public class SpriteRenderer : Drawable
     public BlendMode blend = BlendMode.Alpha;
 
     /// <summary>Size in world units; zero means the sprite's own size.</summary>
-    public Vector2 size;
+    [DataRange(0, 1000)] public Vector2 size;
 
     public bool flipX;
     public bool flipY;
 
     public Vector2 DrawSize => size == Vector2.Zero ? sprite?.Size ?? Vector2.One : size;
+
+    // The world-space box of the last layout, kept while the transform, sprite and size stand still.
+    private Transform? _boundsTransform;
+    private int _boundsVersion = -1;
+    private Sprite? _boundsSprite;
+    private Vector2 _boundsSize;
+    private Vector2 _boundsMin, _boundsMax;
+
+    internal override bool MayShow(in ViewBounds view)
+    {
+        if (sprite is null || color.A <= 0f) return false;
+        var t = Transform;
+        var s = DrawSize;
+        if (!ReferenceEquals(t, _boundsTransform) || t.Version != _boundsVersion || !ReferenceEquals(sprite, _boundsSprite) || s != _boundsSize)
+        {
+            var x0 = -sprite.Pivot.X * s.X;
+            var y0 = -sprite.Pivot.Y * s.Y;
+            var m = t.WorldMatrix;
+            var a = Vector3.Transform(new Vector3(x0, y0, 0), m);
+            var b = Vector3.Transform(new Vector3(x0 + s.X, y0, 0), m);
+            var c = Vector3.Transform(new Vector3(x0 + s.X, y0 + s.Y, 0), m);
+            var d = Vector3.Transform(new Vector3(x0, y0 + s.Y, 0), m);
+            _boundsMin = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+            _boundsMax = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+            _boundsTransform = t;
+            _boundsVersion = t.Version;
+            _boundsSprite = sprite;
+            _boundsSize = s;
+        }
+        return view.Overlaps(_boundsMin.X, _boundsMin.Y, _boundsMax.X, _boundsMax.Y);
+    }
 
     internal override void Emit(RenderContext context)
     {

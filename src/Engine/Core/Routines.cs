@@ -8,11 +8,19 @@ public abstract class Wait
 {
     private protected Wait() { }
 
+    // Waits are immutable and read once when yielded, so one per duration serves every routine in the
+    // process; game code yields a handful of fixed durations, and past the cap a wait is simply made.
+    private const int MaxShared = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitScaled> Scaled = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitReal> Real = new();
+
     /// <summary>Waits scaled seconds (game time: stretched by slow motion, frozen by pause).</summary>
-    public static Wait Seconds(float seconds) => new WaitScaled(seconds);
+    public static Wait Seconds(float seconds) =>
+        Scaled.TryGetValue(seconds, out var w) ? w : Scaled.Count < MaxShared ? Scaled.GetOrAdd(seconds, static s => new WaitScaled(s)) : new WaitScaled(seconds);
 
     /// <summary>Waits real seconds (ignores the time scale).</summary>
-    public static Wait RealSeconds(float seconds) => new WaitReal(seconds);
+    public static Wait RealSeconds(float seconds) =>
+        Real.TryGetValue(seconds, out var w) ? w : Real.Count < MaxShared ? Real.GetOrAdd(seconds, static s => new WaitReal(s)) : new WaitReal(seconds);
 
     /// <summary>Resumes after this frame has been drawn.</summary>
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();

@@ -15,6 +15,8 @@ namespace Slingsong.Engine;
 /// a frame is fixed:
 /// <list type="number">
 /// <item>input: the pointer and keys of this frame are latched;</item>
+/// <item>work posted to <see cref="MainThread"/> from any thread since the last frame, in the order posted
+///   (what that work posts in turn waits for the next frame);</item>
 /// <item>physics steps, as many as the scaled-time accumulator holds: for each,
 ///   <see cref="Behaviour.FixedUpdate"/>, the physics step, then its contact callbacks;</item>
 /// <item>the UI takes its pointer presses and clicks, then <see cref="Behaviour.Update"/>;</item>
@@ -37,6 +39,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _allBehaviours = new();
+    private readonly List<Drawable> _drawables = new();
+    private readonly List<GradientBackground> _skies = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _assembling = new();
@@ -62,8 +66,11 @@ public sealed class Runtime : IDisposable
         _renderer = new Renderer(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(options.Audio ?? new SilentAudioOutput(() => Time.RealTime));
+        MainThread = new MainThreadQueue(Log);
         _fontFolder = options.FontFolder;
     }
+
+    private readonly List<IDisposable> _owned = new();
 
     private readonly string? _fontFolder;
     private TextRenderer? _text;
@@ -99,6 +106,20 @@ public sealed class Runtime : IDisposable
     /// <summary>Services a host or the game hangs on the engine (audio, settings, text).</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Work handed over from other threads; it runs at one point of the next frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Whether the screen may sleep; the host acts on it where the platform allows.</summary>
+    public ScreenSleep ScreenSleep { get; } = new();
+
+    /// <summary>Hands <paramref name="resource"/> to the engine, which disposes it first when it is disposed
+    /// (a platform piece with a thread of its own, say).</summary>
+    public T DisposeWithEngine<T>(T resource) where T : IDisposable
+    {
+        _owned.Add(resource);
+        return resource;
+    }
+
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     /// <summary>Set by <see cref="Quit"/>; the host closes at the end of the frame.</summary>
@@ -118,6 +139,7 @@ public sealed class Runtime : IDisposable
     {
         Time.BeginFrame(realSeconds);
         Input.BeginFrame();
+        MainThread.Run();
         FlushStarts();
 
         Physics.BeginFrame(Time.StepsDue());
@@ -150,6 +172,13 @@ public sealed class Runtime : IDisposable
         ApplyDestroys();
         Scenes.ApplyPendingLoad();
         Compact();
+    }
+
+    /// <summary>The fixed-step callbacks of one step without the step itself, for benchmarks that step physics alone.</summary>
+    internal void RunFixedUpdates()
+    {
+        FlushStarts();
+        Call(_fixedUpdaters, static b => b.RunFixedUpdate());
     }
 
     /// <summary>Lays out the current picture without running a frame (screenshots, previews).</summary>
@@ -307,8 +336,16 @@ public sealed class Runtime : IDisposable
 
     internal IReadOnlyList<Behaviour> AllBehaviours => _allBehaviours;
 
+    /// <summary>Every live drawable, in creation order: what the renderer walks instead of every behaviour.</summary>
+    internal List<Drawable> Drawables => _drawables;
+
+    internal List<GradientBackground> Skies => _skies;
+
     public void Dispose()
     {
+        MainThread.Close();
+        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        _owned.Clear();
         Audio.Dispose();
         Physics.Dispose();
         _text?.Fonts.Dispose();
@@ -360,6 +397,8 @@ public sealed class Runtime : IDisposable
     {
         b.Serial = ++_serial;
         _allBehaviours.Add(b);
+        if (b is Drawable d) _drawables.Add(d);
+        else if (b is GradientBackground g) _skies.Add(g);
         var overrides = CallbackTable.For(b.GetType());
         if (overrides.FixedUpdate) _fixedUpdaters.Add(b);
         if (overrides.Update) _updaters.Add(b);
@@ -500,6 +539,8 @@ public sealed class Runtime : IDisposable
         _hasRemovals = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _allBehaviours.RemoveAll(static b => b.IsRemoved);
+        _drawables.RemoveAll(static b => b.IsRemoved);
+        _skies.RemoveAll(static b => b.IsRemoved);
         _fixedUpdaters.RemoveAll(static b => b.IsRemoved);
         _updaters.RemoveAll(static b => b.IsRemoved);
         _lateUpdaters.RemoveAll(static b => b.IsRemoved);
@@ -579,7 +620,24 @@ public sealed record RuntimeOptions
 /// <summary>The game's surface in pixels. The window letterboxes it; pointer input arrives in these pixels.</summary>
 public sealed class ScreenInfo(int width, int height)
 {
+    private float _pixelScale = 1f;
+
     public int Width { get; set; } = width;
     public int Height { get; set; } = height;
     public float Aspect => (float)Width / Height;
+
+    /// <summary>
+    /// The window's pixels per pixel of this surface, as the letterbox scales it (1 at 540 × 960, 1.125 in a
+    /// 1920 × 1080 fullscreen). Text is rasterised at this scale, so it stays sharp however large the window.
+    /// Changes under 1 % are not taken, so a window dragged a pixel wider does not re-rasterise every label.
+    /// </summary>
+    public float PixelScale
+    {
+        get => _pixelScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 8f) : 1f;
+            if (MathF.Abs(v - _pixelScale) > 0.01f * _pixelScale) _pixelScale = v;
+        }
+    }
 }

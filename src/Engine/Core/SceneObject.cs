@@ -70,6 +70,12 @@ public sealed class SceneObject
     /// <summary>Still being assembled (scene build or a copy in progress): no callbacks yet.</summary>
     internal bool Assembling { get; set; }
 
+    /// <summary>Colliders on this object that have a static body of their own, which must follow the transform.</summary>
+    internal int OwnBodyColliders;
+
+    /// <summary>Set when the transform moved since physics last looked; the object is then in its moved list.</summary>
+    internal bool PhysicsMoved;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
@@ -129,6 +135,25 @@ public sealed class SceneObject
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && Runtime is not null && !IsTemplate && !Assembling)
             Runtime.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    /// <summary>Place among the parent's children, from 0; -1 for a root object, whose order is not kept.</summary>
+    public int SiblingIndex => Parent?.ChildList.IndexOf(this) ?? -1;
+
+    /// <summary>
+    /// Moves the object to <paramref name="index"/> among its parent's children (clamped to the list), the
+    /// others keeping their order. Layouts and path finds follow this order; drawing does not (it goes by
+    /// sorting order and creation). Does nothing for a root object.
+    /// </summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Parent?.ChildList;
+        if (siblings is null) return;
+        var at = siblings.IndexOf(this);
+        index = Math.Clamp(index, 0, siblings.Count - 1);
+        if (at == index) return;
+        siblings.RemoveAt(at);
+        siblings.Insert(index, this);
     }
 
     public T AddBehaviour<T>() where T : Behaviour, new()

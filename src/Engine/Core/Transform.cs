@@ -137,6 +137,15 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>This object's place among its siblings (see <see cref="SceneObject.SetSiblingIndex"/>).</summary>
+    public int GetSiblingIndex() => SceneObject.SiblingIndex;
+
+    public void SetSiblingIndex(int index) => SceneObject.SetSiblingIndex(index);
+
+    public void SetAsFirstSibling() => SceneObject.SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SceneObject.SetSiblingIndex(int.MaxValue);
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -169,6 +178,13 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        var o = SceneObject;
+        if (o.OwnBodyColliders > 0 && !o.PhysicsMoved && o.Runtime is { } runtime)
+        {
+            // Physics looks only at what moved, not at every collider of a tall level each step.
+            o.PhysicsMoved = true;
+            runtime.Physics.NoteMoved(o);
+        }
         var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Engine.Effects;
 
@@ -19,7 +20,7 @@ public sealed partial class ParticleSystem : Drawable
     private const float MinimumDuration = 0.01f;
 
     /// <summary>Length of one emission cycle, in seconds of the system's clock.</summary>
-    public float duration = 1f;
+    [DataRange(0.01, 3600)] public float duration = 1f;
 
     /// <summary>Start a new cycle when one ends. Turning it off mid-cycle lets that cycle finish, then emission stops.</summary>
     public bool loop = true;
@@ -31,13 +32,13 @@ public sealed partial class ParticleSystem : Drawable
     public bool useRealTime;
 
     /// <summary>Seconds a new particle lives.</summary>
-    public FloatRange startLifetime = 1f;
+    [DataRange(0, 600)] public FloatRange startLifetime = 1f;
 
     /// <summary>World units per second along the shape's direction.</summary>
-    public FloatRange startSpeed = 2f;
+    [DataRange(-1000, 1000)] public FloatRange startSpeed = 2f;
 
     /// <summary>Edge length of a particle's quad in world units.</summary>
-    public FloatRange startSize = 0.25f;
+    [DataRange(0, 100)] public FloatRange startSize = 0.25f;
 
     public Color startColor = Color.White;
 
@@ -48,30 +49,30 @@ public sealed partial class ParticleSystem : Drawable
     public Curve? sizeOverLifetime;
 
     /// <summary>How much of the physics world's gravity pulls on the particles (0: none, 1: all of it).</summary>
-    public float gravityModifier;
+    [DataRange(-100, 100)] public float gravityModifier;
 
     public SimulationSpace simulationSpace = SimulationSpace.Local;
 
     /// <summary>Cap on live particles; emission beyond it is dropped.</summary>
-    public int maxParticles = 1000;
+    [DataRange(0, DataRange.MaxItems)] public int maxParticles = 1000;
 
     public ParticleStopAction stopAction;
 
     /// <summary>Particles per second while a cycle runs.</summary>
-    public float rateOverTime = 10f;
+    [DataRange(0, DataRange.MaxItems)] public float rateOverTime = 10f;
 
     public ParticleBurst[] bursts = [];
 
     public ParticleShape shape = ParticleShape.Cone;
 
     /// <summary>Radius of the circle shape and half width of the cone's base, in object units.</summary>
-    public float radius;
+    [DataRange(0, 1000)] public float radius;
 
     /// <summary>Width and height of the box shape, in object units.</summary>
-    public Vector2 boxSize = Vector2.One;
+    [DataRange(0, 1000)] public Vector2 boxSize = Vector2.One;
 
     /// <summary>Half the opening of the cone, degrees either side of the object's up.</summary>
-    public float coneAngle = 25f;
+    [DataRange(0, 180)] public float coneAngle = 25f;
 
     /// <summary>The picture of one particle; null draws a soft white disc.</summary>
     public Sprite? sprite;

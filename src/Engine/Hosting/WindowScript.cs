@@ -12,6 +12,7 @@ namespace Slingsong.Engine.Hosting;
 /// 95 tap 270 520                  press at frame 95, release at 96
 /// 200 drag 270 700 270 820 12      press, move over 12 frames, release a frame later
 /// 300 key Escape                   press at 300, release at 301
+/// 310 wheel 270 600 -3             point at 270 600 and turn the wheel 3 notches towards you
 /// 320 shot home.png                save the picture of frame 320
 /// </code>
 /// X and Y are pixels of the surface with the origin at the top left, as on a
@@ -97,6 +98,15 @@ public sealed class WindowScript
                     script.Add(new Step(frame + 1, StepKind.KeyUp, Key: key));
                     end = frame + 2;
                     break;
+                case "wheel":
+                    Expect(words, 5, Where);
+                    PointerFree(frame, pointerFreeAt, Where);
+                    var over = Point(2);
+                    var notches = Int(4, -100, 100, "the notches the wheel turns");
+                    script.Add(new Step(frame, StepKind.Move, over));
+                    script.Add(new Step(frame, StepKind.Wheel, over, Notches: notches));
+                    end = frame + 1;
+                    break;
                 case "shot":
                     if (words.Length != 3 || !words[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new FormatException($"{Where()}: expected \"FRAME shot FILE.png\"");
@@ -104,7 +114,7 @@ public sealed class WindowScript
                     end = frame + 1;
                     break;
                 default:
-                    throw new FormatException($"{Where()}: no action \"{words[1]}\"; the actions are tap, drag, key and shot");
+                    throw new FormatException($"{Where()}: no action \"{words[1]}\"; the actions are tap, drag, key, wheel and shot");
             }
             script.EndFrame = Math.Max(script.EndFrame, end);
         }
@@ -129,6 +139,7 @@ public sealed class WindowScript
                 case StepKind.Release: input.PointerReleased(engine); break;
                 case StepKind.KeyDown: input.KeyPressed(s.Key); break;
                 case StepKind.KeyUp: input.KeyReleased(s.Key); break;
+                case StepKind.Wheel: input.WheelScrolled(s.Notches); break;
             }
         }
     }
@@ -143,6 +154,7 @@ public sealed class WindowScript
             {
                 "tap" => "FRAME tap X Y",
                 "drag" => "FRAME drag X1 Y1 X2 Y2 FRAMES",
+                "wheel" => "FRAME wheel X Y NOTCHES",
                 _ => "FRAME key NAME",
             };
             throw new FormatException($"{where()}: expected \"{usage}\"");
@@ -161,8 +173,10 @@ public sealed class WindowScript
         Release,
         KeyDown,
         KeyUp,
+        Wheel,
         Shot,
     }
 
-    private readonly record struct Step(int Frame, StepKind Kind, Vector2 At = default, Key Key = Key.None, string? File = null);
+    /// <param name="Notches">For a wheel turn: positive away from the player, as <see cref="InputState.ScrollWheel"/>.</param>
+    private readonly record struct Step(int Frame, StepKind Kind, Vector2 At = default, Key Key = Key.None, string? File = null, int Notches = 0);
 }

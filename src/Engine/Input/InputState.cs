@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _pendingKeyUp = new bool[(int)Key.Count];
     private readonly bool[] _pendingKeyHeld = new bool[(int)Key.Count];
 
+    private float _pendingWheel;
     private bool _pendingPress;
     private bool _pendingRelease;
     private bool _pendingHeld;
@@ -27,6 +28,10 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Mouse-wheel turn in this frame, in notches: positive when turned away from the player
+    /// (a list scrolls back up), fractions from smooth wheels and touchpads.</summary>
+    public float ScrollWheel { get; private set; }
 
     public bool GetKeyDown(Key key) => _keyDown[(int)key];
     public bool GetKey(Key key) => _keyHeld[(int)key];
@@ -54,6 +59,12 @@ public sealed class InputState
             _pendingRelease = true;
             _pendingHeld = false;
         }
+    }
+
+    /// <summary>The wheel turned by <paramref name="notches"/> (see <see cref="ScrollWheel"/>); turns between frames add up.</summary>
+    public void WheelScrolled(float notches)
+    {
+        if (float.IsFinite(notches)) _pendingWheel += notches;
     }
 
     public void KeyPressed(Key key)
@@ -86,6 +97,8 @@ public sealed class InputState
         // in that frame, so "down then held" logic sees it.
         PointerHeld = _pendingHeld || _pendingPress;
         PointerPosition = _pendingPosition;
+        ScrollWheel = _pendingWheel;
+        _pendingWheel = 0f;
         _pendingPress = false;
         _pendingRelease = false;
 

@@ -161,6 +161,16 @@ public sealed class PhysicsCollider
             return;
         }
 
+        if (Shape == ColliderShape.Box && Body.Native.BodyType == BodyType.Static && Native.Shape is PolygonShape { Vertices.Count: 4 } box)
+        {
+            // A fixed box keeps its fixture and contacts: its corners move where they stand, with no new
+            // fixture for Aether to pair up again (a spinning platform narrows every frame).
+            ResizeBoxInPlace(box, scale);
+            Scale = scale;
+            Body.Native.SetTransform(Body.Native.Position, Body.Native.Rotation);
+            return;
+        }
+
         Fixture fresh = CreateFixture(scale);
         Body body = Body.Native;
         body.Remove(Native);
@@ -178,6 +188,26 @@ public sealed class PhysicsCollider
         }
 
         Body.RemoveCollider(this);
+    }
+
+    /// <summary>Moves each corner of the box to where it sits at <paramref name="scale"/>. Aether keeps a polygon's
+    /// corners in an order of its own, so each one is told by which side of the box's centre it lies on.
+    /// A rectangle's edges keep their directions when it is stretched, so its normals stand as they are.</summary>
+    private void ResizeBoxInPlace(PolygonShape box, Vector2 scale)
+    {
+        Vertices corners = box.Vertices;
+        Vector2 oldCentre = _offset * Scale;
+        Vector2 newCentre = _offset * scale;
+        float halfWidth = MathF.Max(_size.X * MathF.Abs(scale.X), MinimumExtent) / 2f;
+        float halfHeight = MathF.Max(_size.Y * MathF.Abs(scale.Y), MinimumExtent) / 2f;
+        (float sin, float cos) = MathF.SinCos(_angleDegrees * PhysicsMath.DegreesToRadians);
+        for (int i = 0; i < corners.Count; i++)
+        {
+            float dx = corners[i].X - oldCentre.X, dy = corners[i].Y - oldCentre.Y;
+            float x = (cos * dx + sin * dy) >= 0f ? halfWidth : -halfWidth;
+            float y = (-sin * dx + cos * dy) >= 0f ? halfHeight : -halfHeight;
+            corners[i] = new nkast.Aether.Physics2D.Common.Vector2(newCentre.X + cos * x - sin * y, newCentre.Y + sin * x + cos * y);
+        }
     }
 
     internal static PhysicsCollider Circle(PhysicsBody body, float radius, Vector2 offset, in ColliderOptions options)

@@ -60,6 +60,14 @@ public sealed class PhysicsWorld : IDisposable
 
     public LayerMatrix Layers { get; }
 
+    /// <summary>Managed bytes Aether's own step has allocated on the stepping thread, all steps together:
+    /// its continuous collision makes small arrays for the contacts it sweeps. Kept apart so that what
+    /// our code allocates per frame can be told from it.</summary>
+    public long BytesAllocatedInAether { get; private set; }
+
+    /// <summary>Aether's own world, for benchmarks that step it without this layer.</summary>
+    internal World Native => _native;
+
     /// <summary>Acceleration in units per second squared applied to every dynamic body, times its gravity scale.</summary>
     public Vector2 Gravity
     {
@@ -136,7 +144,9 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _moveQueue.Clear();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _native.Step(dt);
+        BytesAllocatedInAether += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         foreach (PhysicsBody body in _moving)
         {

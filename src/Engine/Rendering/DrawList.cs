@@ -6,6 +6,9 @@ public enum BlendMode : byte
 {
     Alpha,
     Additive,
+
+    /// <summary>Replaces what is beneath without blending; for quads whose colours are fully opaque (the sky).</summary>
+    Opaque,
 }
 
 /// <summary>
@@ -42,9 +45,16 @@ public sealed class DrawList
     /// <summary>Colour that the frame is cleared to, 0xRRGGBBAA.</summary>
     public uint ClearColor { get; set; } = 0x000000FF;
 
+    /// <summary>Set when the first quads cover the whole surface opaquely, so a backend need not fill it first.</summary>
+    public bool CoversSurface { get; set; }
+
     public ReadOnlySpan<Quad> Quads => _quads.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        CoversSurface = false;
+    }
 
     public ref Quad Add()
     {

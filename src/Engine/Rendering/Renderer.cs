@@ -3,23 +3,17 @@ using System.Numerics;
 namespace Slingsong.Engine.Rendering;
 
 /// <summary>Lays out one frame's picture into a <see cref="DrawList"/>: the sky, then the
-/// world through the main camera, then the screen-space UI.</summary>
+/// world through the main camera, then the screen-space UI with the world drawables
+/// marked to draw over it. It walks the engine's list of drawables only (not every
+/// behaviour), and world drawables wholly outside the camera's view are left out before
+/// they are sorted.</summary>
 internal sealed class Renderer
 {
     private readonly Runtime _runtime;
     private readonly List<Drawable> _world = new();
     private readonly List<Drawable> _screen = new();
-    // A comparer object, not a lambda: sorting with a Comparison wraps it anew on every call.
-    private sealed class DrawOrder : IComparer<Drawable>
-    {
-        public int Compare(Drawable? a, Drawable? b)
-        {
-            var c = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
-        }
-    }
-
-    private static readonly DrawOrder Order = new();
+    // Scratch for the merge sort, grown as needed and kept.
+    private Drawable[] _scratch = new Drawable[64];
 
     private readonly RenderContext _ctx;
 
@@ -43,45 +37,90 @@ internal sealed class Renderer
 
         _world.Clear();
         _screen.Clear();
-        GradientBackground? sky = null;
-        var all = _runtime.AllBehaviours;
+        var view = ctx.Camera is null ? default : ViewBounds.Of(ctx.Camera);
+        var all = _runtime.Drawables;
         for (var i = 0; i < all.Count; i++)
         {
-            var b = all[i];
-            if (!b.IsActiveAndEnabled || b.SceneObject.IsService) continue;
-            if (b is Drawable d) (d.ScreenSpace ? _screen : _world).Add(d);
-            else if (b is GradientBackground g) sky ??= g;
+            var d = all[i];
+            if (!d.EnabledCalled || d.IsRemoved || d.SceneObject.IsService) continue;
+            if (d.ScreenSpace) _screen.Add(d);
+            // Without a camera a world drawable has nowhere to be placed.
+            else if (ctx.Camera is null || !d.MayShow(view)) continue;
+            else if (!d.drawOverUi) _world.Add(d);
+            else _screen.Add(d);
         }
+
+        GradientBackground? sky = null;
+        var skies = _runtime.Skies;
+        for (var i = 0; i < skies.Count && sky is null; i++)
+            if (skies[i].EnabledCalled && !skies[i].IsRemoved && !skies[i].SceneObject.IsService) sky = skies[i];
 
         if (sky is not null) DrawSky(list, sky);
         if (ctx.Camera is not null)
         {
-            _world.Sort(Order);
+            SortByOrder(_world);
             foreach (var d in _world) d.Emit(ctx);
         }
-        _screen.Sort(Order);
+        SortByOrder(_screen);
         foreach (var d in _screen) d.Emit(ctx);
+    }
+
+    /// <summary>
+    /// Orders by <see cref="Drawable.sortingOrder"/>, keeping creation order among equals. The lists are
+    /// gathered in creation order, so a stable sort on the order alone is enough. A merge sort of our own:
+    /// the framework's sort with a comparer makes a delegate on every call, which is garbage every frame.
+    /// </summary>
+    private void SortByOrder(List<Drawable> list)
+    {
+        var n = list.Count;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++) sorted = list[i - 1].sortingOrder <= list[i].sortingOrder;
+        if (sorted) return;
+        if (_scratch.Length < n) _scratch = new Drawable[Math.Max(n, _scratch.Length * 2)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var from = items;
+        var to = _scratch.AsSpan(0, n);
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = from[b].sortingOrder < from[a].sortingOrder ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            var swap = from;
+            from = to;
+            to = swap;
+        }
+        if (from != items) from.CopyTo(items);
+        Array.Clear(_scratch, 0, n);
     }
 
     private static void DrawSky(DrawList list, GradientBackground sky)
     {
         float w = list.Width, h = list.Height;
+        var opaque = sky.top.A >= 1f && sky.bottom.A >= 1f && (sky.middleAt is not (> 0f and < 1f) || sky.middle.A >= 1f);
+        list.CoversSurface = opaque;
+        var blend = opaque ? BlendMode.Opaque : BlendMode.Alpha;
         if (sky.middleAt is > 0f and < 1f)
         {
             var midY = h * (1f - sky.middleAt);
-            Band(list, 0, midY, w, sky.top, sky.middle);
-            Band(list, midY, h, w, sky.middle, sky.bottom);
+            Band(list, 0, midY, w, sky.top, sky.middle, blend);
+            Band(list, midY, h, w, sky.middle, sky.bottom, blend);
         }
         else
         {
-            Band(list, 0, h, w, sky.top, sky.bottom);
+            Band(list, 0, h, w, sky.top, sky.bottom, blend);
         }
     }
 
-    private static void Band(DrawList list, float y0, float y1, float w, Color top, Color bottom)
+    private static void Band(DrawList list, float y0, float y1, float w, Color top, Color bottom, BlendMode blend)
     {
         ref var q = ref list.Add();
         q.TextureId = TextureStore.White;
+        q.Blend = blend;
         q.P0 = new Vector2(0, y0);
         q.P1 = new Vector2(w, y0);
         q.P2 = new Vector2(w, y1);

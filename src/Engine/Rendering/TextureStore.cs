@@ -1,43 +1,115 @@
+using System.Numerics;
+
 namespace Slingsong.Engine.Rendering;
 
 /// <summary>
 /// CPU-side images, drawn by the game at start (sprites, shapes) or by the text
 /// rasteriser (labels). A backend uploads each one to the GPU the first time it
 /// sees it and again whenever <see cref="TextureData.Version"/> changes.
-/// Pixels are premultiplied RGBA8, top row first.
+/// Pixels are premultiplied RGBA8, top row first. A released slot is given to
+/// the next texture added, so labels made and dropped with every scene load keep
+/// the table (and a backend's sweep over it) the same size however long the game runs.
+/// <para>
+/// A GPU backend calls <see cref="PackPending"/> before it draws: small textures that never change are
+/// then copied into shared atlas pages, so quads of many sprites can go out in one draw call. A packed
+/// texture keeps its own id and pixels (the CPU renderer reads those); <see cref="TextureData.Page"/>
+/// and its region say where the backend finds it instead.
+/// </para>
 /// </summary>
 public sealed class TextureStore
 {
     /// <summary>Id of the 1×1 white texture that solid quads use.</summary>
     public const int White = 0;
 
+    /// <summary>Side of an atlas page in pixels.</summary>
+    public const int PageSize = 2048;
+
+    /// <summary>Textures larger than this on either side stay on their own.</summary>
+    public const int MaxPackedSide = 512;
+
+    /// <summary>Edge pixels repeated around every packed texture, so linear filtering at its border
+    /// samples its own edge, as a texture of its own clamped would.</summary>
+    public const int Padding = 2;
+
+    /// <summary>Rows at the foot of the first atlas page kept for labels.</summary>
+    public const int LabelRows = 512;
+
     private readonly List<TextureData?> _textures = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private readonly List<int> _toPack = new();
+    private readonly List<int> _pages = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+    private readonly LabelPages _labels;
+
+    // Released slots, lowest first, so reuse is deterministic.
+    private readonly SortedSet<int> _free = new();
 
     public TextureStore()
     {
         Add("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+        _labels = new LabelPages(n =>
+        {
+            if (n == 0) return (_pages.Count > 0 ? _textures[_pages[0]]! : NewPage(), PageSize - LabelRows, LabelRows);
+            var page = new TextureData(_textures.Count, $"labels#{n}", PageSize, LabelRows, new byte[PageSize * LabelRows * 4]);
+            _textures.Add(page);
+            return (page, 0, LabelRows);
+        });
     }
 
+    /// <summary>Slots in the table, in use or free for reuse.</summary>
     public int Count => _textures.Count;
 
-    public int Add(string name, int width, int height, byte[] pixels)
+    /// <summary>Slots holding a texture.</summary>
+    public int Live => _textures.Count - _free.Count;
+
+    /// <summary>Atlas pages made so far.</summary>
+    public int PageCount => _pages.Count;
+
+    /// <param name="packable">False for a texture that will change (a label): it stays on its own.</param>
+    public int Add(string name, int width, int height, byte[] pixels, bool packable = true)
     {
         if (pixels.Length != width * height * 4)
         {
             throw new ArgumentException($"texture '{name}' has {pixels.Length} bytes, expected {width * height * 4}");
         }
-        var id = _textures.Count;
-        _textures.Add(new TextureData(id, name, width, height, pixels));
+        int id;
+        if (_free.Count > 0)
+        {
+            id = _free.Min;
+            _free.Remove(id);
+            _textures[id] = new TextureData(id, name, width, height, pixels);
+        }
+        else
+        {
+            id = _textures.Count;
+            _textures.Add(new TextureData(id, name, width, height, pixels));
+        }
         _byName[name] = id;
+        if (packable && width > 0 && height > 0 && width <= MaxPackedSide && height <= MaxPackedSide) _toPack.Add(id);
         return id;
     }
 
-    /// <summary>Replaces the pixels of a texture (a label whose text changed).</summary>
+    /// <summary>A texture that will change (a label): it goes on a label page, in a slot it keeps while its
+    /// pixels fit, or stays on its own when no page has room.</summary>
+    public int AddChanging(string name, int width, int height, byte[] pixels)
+    {
+        var id = Add(name, width, height, pixels, packable: false);
+        var t = _textures[id]!;
+        t.Changing = true;
+        if (width > 0 && height > 0) _labels.Place(t);
+        return id;
+    }
+
+    /// <summary>Replaces the pixels of a texture (a label whose text changed). A changing texture is written
+    /// into its label page; any other leaves its atlas page and is drawn on its own from then on.</summary>
     public void Update(int id, int width, int height, byte[] pixels)
     {
         var t = _textures[id] ?? throw new InvalidOperationException($"texture {id} was released");
         t.Replace(width, height, pixels);
+        _toPack.Remove(id);
+        if (t.Changing && width > 0 && height > 0 && _labels.Place(t)) return;
+        if (t.Changing) _labels.Release(t);
+        t.Page = -1;
     }
 
     public void Release(int id)
@@ -45,13 +117,94 @@ public sealed class TextureStore
         if (id == White || id >= _textures.Count) return;
         var t = _textures[id];
         if (t is null) return;
-        _byName.Remove(t.Name);
+        // A newer texture may have taken the name since; only this one's entry goes.
+        if (_byName.TryGetValue(t.Name, out var named) && named == id) _byName.Remove(t.Name);
         _textures[id] = null;
+        _toPack.Remove(id);
+        if (t.Changing) _labels.Release(t);
+        _free.Add(id);
     }
 
     public TextureData? Get(int id) => (uint)id < (uint)_textures.Count ? _textures[id] : null;
 
     public bool TryFind(string name, out int id) => _byName.TryGetValue(name, out id);
+
+    /// <summary>Copies the textures added since the last call into atlas pages, tallest first on shelves.</summary>
+    public void PackPending()
+    {
+        if (_toPack.Count == 0) return;
+        _toPack.Sort(TallestFirst);
+        TextureData? page = _pages.Count > 0 ? _textures[_pages[^1]] : null;
+        foreach (var id in _toPack)
+        {
+            var t = _textures[id];
+            if (t is null) continue;
+            int w = t.Width + 2 * Padding, h = t.Height + 2 * Padding;
+            if (page is null || !Reserve(w, h, out var x, out var y))
+            {
+                page = NewPage();
+                Reserve(w, h, out x, out y);
+            }
+            Blit(t, page.Pixels, PageSize, x + Padding, y + Padding);
+            t.Page = page.Id;
+            t.PageUvMin = new Vector2((float)(x + Padding) / PageSize, (float)(y + Padding) / PageSize);
+            t.PageUvSize = new Vector2((float)t.Width / PageSize, (float)t.Height / PageSize);
+        }
+        _toPack.Clear();
+        page?.Replace(PageSize, PageSize, page.Pixels);
+    }
+
+    private int TallestFirst(int a, int b)
+    {
+        var c = (_textures[b]?.Height ?? 0).CompareTo(_textures[a]?.Height ?? 0);
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    private TextureData NewPage()
+    {
+        var id = _textures.Count;
+        var page = new TextureData(id, $"atlas#{_pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]);
+        _textures.Add(page);
+        _pages.Add(id);
+        _shelfX = _shelfY = _shelfHeight = 0;
+        return page;
+    }
+
+    private bool Reserve(int w, int h, out int x, out int y)
+    {
+        var bottom = _pages.Count == 1 ? PageSize - LabelRows : PageSize;
+        if (_shelfX + w > PageSize)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        x = _shelfX;
+        y = _shelfY;
+        if (_shelfY + h > bottom) return false;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>Copies the texture to (x, y) of the page and repeats its edge rows and columns into the padding.</summary>
+    internal static void Blit(TextureData t, byte[] page, int pageSize, int x, int y)
+    {
+        var src = t.Pixels.AsSpan();
+        var dst = page.AsSpan();
+        int w = t.Width, h = t.Height, stride = pageSize * 4;
+        for (var row = -Padding; row < h + Padding; row++)
+        {
+            var from = src.Slice(Math.Clamp(row, 0, h - 1) * w * 4, w * 4);
+            var at = (y + row) * stride + x * 4;
+            from.CopyTo(dst.Slice(at, w * 4));
+            for (var p = 1; p <= Padding; p++)
+            {
+                from[..4].CopyTo(dst.Slice(at - p * 4, 4));
+                from[^4..].CopyTo(dst.Slice(at + (w - 1 + p) * 4, 4));
+            }
+        }
+    }
 }
 
 public sealed class TextureData
@@ -73,6 +226,42 @@ public sealed class TextureData
 
     /// <summary>Bumped on every change of the pixels.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Id of the atlas page that holds a copy of this texture, or -1 when it is drawn on its own.</summary>
+    public int Page { get; internal set; } = -1;
+
+    /// <summary>Where the texture sits in its page, in the page's texture coordinates.</summary>
+    public Vector2 PageUvMin { get; internal set; }
+
+    public Vector2 PageUvSize { get; internal set; }
+
+    /// <summary>A label's texture: kept on a label page as it changes.</summary>
+    internal bool Changing { get; set; }
+
+    internal LabelPages.Slot? LabelSlot { get; set; }
+
+    /// <summary>The part of the pixels changed since a backend last took it (<see cref="TakeDirty"/>); empty when none.</summary>
+    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+
+    internal void MarkDirty(int x, int y, int width, int height)
+    {
+        _dirtyX0 = Math.Min(_dirtyX0, x);
+        _dirtyY0 = Math.Min(_dirtyY0, y);
+        _dirtyX1 = Math.Max(_dirtyX1, x + width);
+        _dirtyY1 = Math.Max(_dirtyY1, y + height);
+    }
+
+    /// <summary>The rectangle changed since the last call, which forgets it; false when nothing changed.</summary>
+    public bool TakeDirty(out int x, out int y, out int width, out int height)
+    {
+        x = _dirtyX0;
+        y = _dirtyY0;
+        width = _dirtyX1 - _dirtyX0;
+        height = _dirtyY1 - _dirtyY0;
+        _dirtyX0 = _dirtyY0 = int.MaxValue;
+        _dirtyX1 = _dirtyY1 = 0;
+        return width > 0 && height > 0;
+    }
 
     internal void Replace(int width, int height, byte[] pixels)
     {

@@ -1,7 +1,9 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Slingsong.Engine.Diagnostics;
 
 namespace Slingsong.Engine.Storage;
 
@@ -17,12 +19,11 @@ internal static class SettingsFile
         string? FileProblem,
         IReadOnlyList<string> EntryProblems);
 
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        // Forgiving towards hand edits; anything beyond these is reported, not guessed at.
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>Most entry problems quoted in one log line; the rest are counted.</summary>
+    public const int ProblemsQuoted = 10;
+
+    // Some editors put one in front of UTF-8 files.
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonWriterOptions WriteOptions = new()
     {
@@ -31,11 +32,12 @@ internal static class SettingsFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    // Some editors put one in front of UTF-8 files.
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     public static SortedDictionary<string, SettingValue> NewMap() => new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Reads the file entry by entry with a streaming reader, so one entry however deeply
+    /// nested costs only itself: the whole file is lost only when it is not JSON at all.
+    /// </summary>
     public static Contents Parse(ReadOnlyMemory<byte> file)
     {
         var values = NewMap();
@@ -44,70 +46,89 @@ internal static class SettingsFile
         if (!Utf8.IsValid(bytes)) return new Contents(values, "it is not valid UTF-8 text", []);
         if (bytes.Trim(" \t\r\n"u8).IsEmpty) return new Contents(values, "it is empty", []);
 
-        JsonDocument document;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            // Forgiving towards hand edits; anything beyond these is reported, not guessed at.
+            AllowTrailingCommas = true,
+            CommentHandling = JsonCommentHandling.Skip,
+            // Depth costs the reader a bit per level, never stack, and no file is deeper than it is long.
+            MaxDepth = Math.Max(64, bytes.Length + 1),
+        });
+        var problems = new List<string>();
         try
         {
-            document = JsonDocument.Parse(file, ReadOptions);
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
+                return new Contents(values, $"its top level is {Describe(ref reader)}, not an object", []);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (ReadEntry(ref reader, values) is { } problem) problems.Add(problem);
+            }
+            // Anything after the closing brace makes the reader throw here.
+            while (reader.Read())
+            {
+            }
         }
         catch (JsonException e)
         {
-            return new Contents(values, $"it is not valid JSON: {e.Message}", []);
+            values.Clear();
+            return new Contents(values, $"it is not valid JSON: {Excerpt.Of(e.Message, 200)}", []);
         }
-
-        using (document)
-        {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return new Contents(values, $"its top level is {Describe(root)}, not an object", []);
-
-            var problems = new List<string>();
-            foreach (JsonProperty entry in root.EnumerateObject())
-            {
-                if (ReadEntry(entry, values) is { } problem) problems.Add(problem);
-            }
-            return new Contents(values, null, problems);
-        }
+        return new Contents(values, null, problems);
     }
 
-    /// <summary>Adds one entry to <paramref name="values"/>; returns what was wrong with it, if anything.</summary>
-    private static string? ReadEntry(JsonProperty entry, SortedDictionary<string, SettingValue> values)
+    /// <summary>Reads one entry, the reader on its name; adds it to <paramref name="values"/> or says what was wrong.</summary>
+    private static string? ReadEntry(ref Utf8JsonReader reader, SortedDictionary<string, SettingValue> values)
     {
-        string name;
+        string? name;
         try
         {
-            name = entry.Name;
+            name = reader.GetString();
         }
         catch (InvalidOperationException)
         {
             // An escaped lone surrogate: no key the game could ask for.
+            name = null;
+        }
+        reader.Read();
+        if (name is null)
+        {
+            reader.Skip();
             return "an entry's name is not valid text";
         }
 
         SettingValue value;
-        if (entry.Value.ValueKind == JsonValueKind.String)
+        switch (reader.TokenType)
         {
-            try
-            {
-                value = SettingValue.Of(entry.Value.GetString()!);
-            }
-            catch (InvalidOperationException)
-            {
-                return $"\"{name}\" is a string that is not valid text";
-            }
-        }
-        else if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int number))
-        {
-            value = SettingValue.Of(number);
-        }
-        else
-        {
-            return $"\"{name}\" is {Describe(entry.Value)}, not an integer or a string";
+            case JsonTokenType.String:
+                try
+                {
+                    value = SettingValue.Of(reader.GetString()!);
+                }
+                catch (InvalidOperationException)
+                {
+                    return $"\"{Excerpt.Of(name)}\" is a string that is not valid text";
+                }
+                break;
+            case JsonTokenType.Number when reader.TryGetInt32(out int number):
+                value = SettingValue.Of(number);
+                break;
+            default:
+                var problem = $"\"{Excerpt.Of(name)}\" is {Describe(ref reader)}, not an integer or a string";
+                reader.Skip();
+                return problem;
         }
 
         bool repeated = values.ContainsKey(name);
         values[name] = value;
-        return repeated ? $"\"{name}\" appears more than once (the last usable one is kept)" : null;
+        return repeated ? $"\"{Excerpt.Of(name)}\" appears more than once (the last usable one is kept)" : null;
     }
+
+    /// <summary>Problems for one log line: the first few, then how many more.</summary>
+    public static string Summary(IReadOnlyList<string> problems) =>
+        problems.Count <= ProblemsQuoted
+            ? string.Join("; ", problems)
+            : $"{string.Join("; ", problems.Take(ProblemsQuoted))}; and {problems.Count - ProblemsQuoted} more";
 
     public static void Write(IBufferWriter<byte> output, SortedDictionary<string, SettingValue> values)
     {
@@ -123,13 +144,15 @@ internal static class SettingsFile
         output.Write("\n"u8);
     }
 
-    private static string Describe(JsonElement element) => element.ValueKind switch
+    /// <summary>The value the reader is on, as a log line may quote it.</summary>
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
     {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => $"the boolean {element.GetRawText()}",
-        JsonValueKind.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.Number => $"the number {Excerpt.Of(Encoding.UTF8.GetString(reader.ValueSpan))}",
+        JsonTokenType.True => "the boolean true",
+        JsonTokenType.False => "the boolean false",
+        JsonTokenType.Null => "null",
         _ => "a string",
     };
 }

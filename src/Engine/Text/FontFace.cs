@@ -43,6 +43,19 @@ internal sealed class FontFace : IDisposable
 /// <summary>A face as used for one run: <see cref="Embolden"/> fakes bold when only the regular cut is there.</summary>
 internal readonly record struct FaceChoice(FontFace Face, bool Embolden);
 
+/// <summary>
+/// Which regional glyph forms a label's Han characters take. <see cref="FromText"/> tells by
+/// the label's own letters (kana: Japanese, Hangul: Korean, else Chinese); the others follow the
+/// language the game is shown in, so a Japanese caption of Kanji alone still looks Japanese.
+/// </summary>
+public enum HanForms : byte
+{
+    FromText,
+    Chinese,
+    Japanese,
+    Korean,
+}
+
 /// <summary>Which regional glyph forms win for Han characters shared by Chinese, Japanese and Korean.</summary>
 internal enum HanPreference
 {

@@ -45,6 +45,9 @@ internal sealed class LaidLine
     /// <summary>Left end of the line in the layout box, after alignment.</summary>
     public float X { get; set; }
 
+    /// <summary>The line belongs to a paragraph that reads right to left.</summary>
+    public bool RightToLeft { get; set; }
+
     /// <summary>Baseline from the top of the layout box.</summary>
     public float Baseline { get; set; }
 }

@@ -15,7 +15,13 @@ internal static class TextLayouter
     public static TextLayout Build(FontLibrary library, in TextStyle style, string rawText)
     {
         var text = Normalise(rawText);
-        var han = Scripts.HanPreferenceOf(text);
+        var han = style.Han switch
+        {
+            HanForms.Chinese => HanPreference.SimplifiedChinese,
+            HanForms.Japanese => HanPreference.Japanese,
+            HanForms.Korean => HanPreference.Korean,
+            _ => Scripts.HanPreferenceOf(text),
+        };
         var fonts = new Dictionary<FaceChoice, SKFont>();
         var missing = new List<int>();
         var lines = new List<LaidLine>();
@@ -57,11 +63,12 @@ internal static class TextLayouter
         {
             var line = lines[i];
             line.Baseline = ascent + i * pitch;
+            // Left is where a line starts: the right edge for a right-to-left paragraph.
             line.X = style.Align switch
             {
                 TextAlign.Center => (width - line.Width) / 2,
                 TextAlign.Right => width - line.Width,
-                _ => 0,
+                _ => line.RightToLeft ? width - line.Width : 0,
             };
         }
 
@@ -91,7 +98,7 @@ internal static class TextLayouter
         }
 
         var levels = new byte[length];
-        Bidi.ResolveLevels(paragraph, levels);
+        var rightToLeft = Bidi.ResolveLevels(paragraph, levels) == 1;
         var faces = ChooseFaces(library, style.Bold, paragraph, han, missing);
 
         // First shaping: advances per character, for breaking.
@@ -111,7 +118,9 @@ internal static class TextLayouter
 
         foreach (var range in LineBreaker.Break(paragraph, advances, clusterStarts, style.MaxWidthPx))
         {
-            lines.Add(LayLine(paragraph, range, levels, faces, fonts, style.SizePx, start));
+            var line = LayLine(paragraph, range, levels, faces, fonts, style.SizePx, start);
+            line.RightToLeft = rightToLeft;
+            lines.Add(line);
         }
     }
 

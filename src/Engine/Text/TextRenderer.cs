@@ -28,6 +28,9 @@ public sealed class TextRenderer
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>The Han forms of the language the game is shown in; labels drawn from now on take them.</summary>
+    public HanForms LanguageHan { get; set; }
+
     /// <summary>Number of bitmaps rasterised so far; also the version of the newest one.</summary>
     public long RenderCount => _lastVersion;
 
@@ -39,7 +42,7 @@ public sealed class TextRenderer
         var version = ++_lastVersion;
         if (text.Length == 0)
         {
-            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version);
+            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version, false);
         }
 
         using var layout = Layout(style, text);
@@ -107,7 +110,7 @@ public sealed class TextRenderer
         }
 
         return new TextBitmap(width, height, pixels, -left, -top, layout.Ascent - top,
-            layout.Width, layout.Height, layout.Lines.Count, version);
+            layout.Width, layout.Height, layout.Lines.Count, version, layout.Lines.Count > 0 && layout.Lines[0].RightToLeft);
     }
 
     private static SKTextBlob? BuildBlob(LaidLine line)

@@ -15,6 +15,7 @@ namespace Slingsong.Engine.Text;
 /// <param name="ShadowRgba">Colour of a hard drop shadow; alpha 0 draws none.</param>
 /// <param name="ShadowOffsetXPx">Shadow offset to the right.</param>
 /// <param name="ShadowOffsetYPx">Shadow offset downwards.</param>
+/// <param name="Han">Which regional forms Han characters take.</param>
 public readonly record struct TextStyle(
     float SizePx,
     uint ColorRgba = 0xFFFFFFFF,
@@ -26,7 +27,8 @@ public readonly record struct TextStyle(
     float OutlinePx = 0,
     uint ShadowRgba = 0,
     float ShadowOffsetXPx = 0,
-    float ShadowOffsetYPx = 0)
+    float ShadowOffsetYPx = 0,
+    HanForms Han = HanForms.FromText)
 {
     /// <summary>Largest accepted font size; beyond it a single glyph would outgrow a texture.</summary>
     public const float MaxSizePx = 1024;

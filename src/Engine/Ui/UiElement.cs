@@ -25,6 +25,10 @@ public class UiElement : Drawable
     /// <summary>Takes pointer presses (and hides them from the game underneath).</summary>
     public bool raycastTarget;
 
+    /// <summary>Everything inside is cut to this element's rectangle as drawn, for looks and for presses
+    /// alike (a scrolled list's window).</summary>
+    public bool clipChildren;
+
     public override bool ScreenSpace => true;
 
     /// <summary>The laid-out rectangle before scale and rotation: min corner and size, screen pixels.</summary>
@@ -65,6 +69,18 @@ public class UiElement : Drawable
         }
     }
 
+    /// <summary>Where the pivot is drawn: screen pixels (bottom-left origin, y up), after every
+    /// ancestor's scale, rotation and layout, with z 0. A camera turns it into a world point.</summary>
+    public Vector3 ScreenPoint
+    {
+        get
+        {
+            var (min, sz) = Rect;
+            var p = Vector2.Transform(min + pivot * sz, VisualMatrix);
+            return new Vector3(p.X, p.Y, 0f);
+        }
+    }
+
     public UiElement? ParentElement
     {
         get
@@ -81,6 +97,9 @@ public class UiElement : Drawable
     /// <summary>Whether a screen point (pixels, y up) falls inside the element as drawn.</summary>
     public bool Contains(Vector2 screenPoint)
     {
+        if (TryGetClip(out var clipMin, out var clipMax)
+            && (screenPoint.X < clipMin.X || screenPoint.Y < clipMin.Y || screenPoint.X > clipMax.X || screenPoint.Y > clipMax.Y))
+            return false;
         if (!Matrix3x2.Invert(VisualMatrix, out var inv)) return false;
         var p = Vector2.Transform(screenPoint, inv);
         var (min, sz) = Rect;
@@ -93,6 +112,7 @@ public class UiElement : Drawable
     protected internal void EmitRect(RenderContext context, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend = BlendMode.Alpha)
     {
         var m = VisualMatrix;
+        if (TryGetClip(out var clipMin, out var clipMax) && !Clip(m, clipMin, clipMax, ref min, ref sz, ref uv0, ref uv1)) return;
         var h = context.Height;
         Vector2 P(float x, float y)
         {
@@ -109,6 +129,58 @@ public class UiElement : Drawable
         q.Uv0 = uv0;
         q.Uv1 = uv1;
         q.C0 = q.C1 = q.C2 = q.C3 = RenderContext.Premultiply(color, blend);
+    }
+
+    /// <summary>The screen box (y up) that clipping ancestors leave visible; false when none clips.</summary>
+    internal bool TryGetClip(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.NegativeInfinity);
+        max = new Vector2(float.PositiveInfinity);
+        var clipped = false;
+        for (var e = ParentElement; e is not null; e = e.ParentElement)
+        {
+            if (!e.clipChildren) continue;
+            var (rectMin, rectSize) = e.Rect;
+            var (boxMin, boxMax) = Bounds(e.VisualMatrix, rectMin, rectMin + rectSize);
+            min = Vector2.Max(min, boxMin);
+            max = Vector2.Min(max, boxMax);
+            clipped = true;
+        }
+        return clipped;
+    }
+
+    /// <summary>Cuts a rectangle (before <paramref name="m"/>) to a screen box, with its texture
+    /// coordinates; false when nothing is left. A rotated rectangle cannot be cut square, so it is
+    /// kept whole while it touches the box.</summary>
+    private static bool Clip(Matrix3x2 m, Vector2 clipMin, Vector2 clipMax, ref Vector2 min, ref Vector2 sz, ref Vector2 uv0, ref Vector2 uv1)
+    {
+        var (boxMin, boxMax) = Bounds(m, min, min + sz);
+        if (boxMin.X >= clipMax.X || boxMin.Y >= clipMax.Y || boxMax.X <= clipMin.X || boxMax.Y <= clipMin.Y) return false;
+        if (m.M12 != 0f || m.M21 != 0f) return true;
+        if (boxMin.X >= clipMin.X && boxMin.Y >= clipMin.Y && boxMax.X <= clipMax.X && boxMax.Y <= clipMax.Y) return true;
+        if (!Matrix3x2.Invert(m, out var inv)) return false;
+        // Unrotated, the box maps back to an upright box of the rectangle's own space.
+        var (localMin, localMax) = Bounds(inv, Vector2.Max(clipMin, boxMin), Vector2.Min(clipMax, boxMax));
+        var lo = Vector2.Max(min, localMin);
+        var hi = Vector2.Min(min + sz, localMax);
+        if (hi.X <= lo.X || hi.Y <= lo.Y) return false;
+        // Texture v runs down while y runs up: the top edge of the rectangle is uv0.Y.
+        var du = (uv1.X - uv0.X) / sz.X;
+        var dv = (uv1.Y - uv0.Y) / sz.Y;
+        var top = min.Y + sz.Y;
+        var newUv0 = new Vector2(uv0.X + (lo.X - min.X) * du, uv0.Y + (top - hi.Y) * dv);
+        var newUv1 = new Vector2(uv0.X + (hi.X - min.X) * du, uv0.Y + (top - lo.Y) * dv);
+        (min, sz, uv0, uv1) = (lo, hi - lo, newUv0, newUv1);
+        return true;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Matrix3x2 m, Vector2 a, Vector2 b)
+    {
+        var p0 = Vector2.Transform(a, m);
+        var p1 = Vector2.Transform(b, m);
+        var p2 = Vector2.Transform(new Vector2(a.X, b.Y), m);
+        var p3 = Vector2.Transform(new Vector2(b.X, a.Y), m);
+        return (Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)), Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
     }
 
     private (Vector2 Min, Vector2 Size) ParentRect()

@@ -45,6 +45,15 @@ public sealed class UiSystem
         if (!input.PointerHeld && !input.PointerUp) _pressOnUi = false;
     }
 
+    /// <summary>Lets go of the pressed button without a click: the press has turned into something
+    /// else, such as dragging a list. The press still counts as one on the UI until it ends.</summary>
+    public void CancelPress()
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        pressed?.OnRelease(false);
+    }
+
     /// <summary>Called after the frame's callbacks, so the flag of a finished press clears.</summary>
     internal void EndFrame()
     {

@@ -20,6 +20,9 @@ public class UiText : UiElement
     /// <summary>Wrap inside the rectangle's width.</summary>
     public bool wrap;
 
+    /// <summary>Text too big for the rectangle (a line too wide, wrapped lines too tall) is drawn at a smaller size that fits.</summary>
+    public bool shrinkToFit = true;
+
     public Color outlineColor = new(0f, 0f, 0f, 0.35f);
     public float outline;
 
@@ -54,32 +57,72 @@ public class UiText : UiElement
         EnsureLabel();
         var label = _label!;
         var (min, sz) = Rect;
-        var style = new TextStyle(fontSize, color.WithAlpha(1f).ToRgba(), bold, align, wrap ? sz.X : 0f, 1f,
-            outlineColor.ToRgba(), outline);
-        if (label.Style != style) label.Style = style;
         if (!ReferenceEquals(label.Text, text)) label.Text = text;
-        var bitmap = label.Bitmap;
+        var bitmap = Fit(label, sz);
         if (bitmap.IsEmpty) return;
         if (_uploaded != bitmap.Version)
         {
-            if (_texture < 0) _texture = context.Textures.Add($"label#{Serial}", bitmap.Width, bitmap.Height, bitmap.Pixels);
+            if (_texture < 0) _texture = context.Textures.AddChanging($"label#{Serial}", bitmap.Width, bitmap.Height, bitmap.Pixels);
             else context.Textures.Update(_texture, bitmap.Width, bitmap.Height, bitmap.Pixels);
             _uploaded = bitmap.Version;
         }
+
+        // The bitmap is in window pixels; the layout here is in surface pixels.
+        var px = 1f / _fitScale;
+        var boxWidth = bitmap.LayoutWidth * px;
+        var boxHeight = bitmap.LayoutHeight * px;
 
         // Place the layout box inside the rectangle; the bitmap extends past it by its origin.
         var boxX = align switch
         {
             TextAlign.Left => min.X,
-            TextAlign.Right => min.X + sz.X - bitmap.LayoutWidth,
-            _ => min.X + (sz.X - bitmap.LayoutWidth) / 2f,
+            TextAlign.Right => min.X + sz.X - boxWidth,
+            _ => min.X + (sz.X - boxWidth) / 2f,
         };
-        var boxTop = min.Y + sz.Y / 2f + bitmap.LayoutHeight / 2f;
-        var left = boxX - bitmap.OriginX;
-        var top = boxTop + bitmap.OriginY;
-        EmitRect(context, _texture, new Vector2(left, top - bitmap.Height), new Vector2(bitmap.Width, bitmap.Height),
+        var boxTop = min.Y + sz.Y / 2f + boxHeight / 2f;
+        var left = boxX - bitmap.OriginX * px;
+        var top = boxTop + bitmap.OriginY * px;
+        EmitRect(context, _texture, new Vector2(left, top - bitmap.Height * px), new Vector2(bitmap.Width * px, bitmap.Height * px),
             Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f, color.A));
     }
+
+    /// <summary>
+    /// The label's bitmap at <see cref="fontSize"/>, or, with <see cref="shrinkToFit"/>, at the
+    /// largest smaller size whose text fits the rectangle: a single line its width, wrapped text
+    /// its height. Rasterised at the window's pixel scale, in window pixels. Worked out again only when
+    /// the text, the style, the rectangle or the scale changes.
+    /// </summary>
+    private TextBitmap Fit(TextLabelHandle label, Vector2 rect)
+    {
+        var scale = Runtime.Screen.PixelScale;
+        var key = (label.Text, fontSize, rect, color, bold, align, wrap, outline, outlineColor, Runtime.Text.LanguageHan, scale);
+        if (_fitKey == key && label.Style.SizePx == _fitSize) return label.Bitmap;
+        _fitScale = scale;
+        rect *= scale;
+        var size = fontSize * scale;
+        while (true)
+        {
+            var style = new TextStyle(size, color.WithAlpha(1f).ToRgba(), bold, align, wrap ? rect.X : 0f, 1f,
+                outlineColor.ToRgba(), outline * scale, Han: Runtime.Text.LanguageHan);
+            if (label.Style != style) label.Style = style;
+            var bitmap = label.Bitmap;
+            var tooBig = wrap ? bitmap.LayoutHeight > rect.Y : bitmap.LayoutWidth > rect.X;
+            if (!shrinkToFit || !tooBig || size <= fontSize * scale * MinFitScale || rect.X <= 0f || rect.Y <= 0f)
+            {
+                _fitKey = key;
+                _fitSize = size;
+                return bitmap;
+            }
+            size = MathF.Max(fontSize * scale * MinFitScale, size * 0.92f);
+        }
+    }
+
+    /// <summary>Text is never drawn smaller than this share of its size to make it fit.</summary>
+    private const float MinFitScale = 0.55f;
+
+    private (string, float, Vector2, Color, bool, TextAlign, bool, float, Color, HanForms, float)? _fitKey;
+    private float _fitSize;
+    private float _fitScale = 1f;
 
     private void EnsureLabel()
     {

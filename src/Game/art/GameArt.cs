@@ -64,7 +64,7 @@ public static partial class GameArt
     {
         var w = Math.Max(2, (int)MathF.Round(worldWidth * PixelsPerUnit));
         var h = Math.Max(2, (int)MathF.Round(worldHeight * PixelsPerUnit));
-        return ShapePainter.AddSprite(store, name, w, h, worldWidth, worldHeight, c => paint(c, w, h));
+        return ShapePainter.AddSharedSprite(store, name, w, h, worldWidth, worldHeight, c => paint(c, w, h));
     }
 
     private static SKColor Hex(string hex, byte alpha = 255) => SKColor.Parse(hex).WithAlpha(alpha);

@@ -6,12 +6,12 @@ using Slingsong.Engine.Rendering;
 namespace Slingsong.Game.Art;
 
 /// <summary>
-/// The screens' pictures, painted once per engine one texture pixel per screen
+/// The screens' pictures, painted once per process one texture pixel per screen
 /// pixel: white shapes that a UI image tints, drawn nine-sliced where they
 /// frame panels and buttons ("ui-round" with a border of 22, "ui-pill" of 50),
 /// and white line icons. Screens in data/scenes name them.
 /// </summary>
-public static class UiArt
+public static partial class UiArt
 {
     public const string Round = "ui-round", Pill = "ui-pill", Circle = "ui-circle", Shadow = "ui-shadow";
 
@@ -20,7 +20,7 @@ public static class UiArt
     {
         var sprites = into ?? new SpriteLibrary();
         void Add(string name, int w, int h, Action<SKCanvas, float, float> paint) =>
-            sprites.Add(ShapePainter.AddSprite(store, name, w, h, w, h, c => paint(c, w, h)));
+            sprites.Add(ShapePainter.AddSharedSprite(store, name, w, h, w, h, c => paint(c, w, h)));
 
         Add(Round, 64, 64, (c, w, h) => RoundRect(c, new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), 22f, SKColors.White));
         Add(Pill, 100, 100, (c, w, h) => c.DrawCircle(w / 2f, h / 2f, w / 2f - 0.5f, Fill(SKColors.White)));
@@ -61,7 +61,22 @@ public static class UiArt
             c.DrawCircle(w / 2f, h / 2f, w / 2f, p);
         });
         Add("ui-logo", 360, 250, Logo);
+        // A rounded outline nine-sliced like "ui-round" (border 22): the frame of a chosen tile.
+        Add("ui-round-frame", 64, 64, (c, w, h) =>
+        {
+            using var p = Stroke(SKColors.White, 5f);
+            c.DrawRoundRect(new SKRect(2.5f, 2.5f, w - 2.5f, h - 2.5f), 20f, 20f, p);
+        });
+        Add("ui-fade", 8, 64, (c, w, h) =>
+        {
+            // Opaque at the top, gone at the bottom: the soft lower edge of a band over the level.
+            using var p = Fill(SKColors.White);
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [SKColors.White, SKColors.White.WithAlpha(0)], [0f, 1f], SKShaderTileMode.Clamp);
+            c.DrawRect(new SKRect(0, 0, w, h), p);
+        });
         PaintIcons(Add);
+        PaintLevelEnd(Add);
         return sprites;
     }
 
@@ -153,6 +168,28 @@ public static class UiArt
             c.DrawArc(new SKRect(30, 14, 66, 56), 180, 180, false, shackle);
             c.DrawLine(30, 35, 30, 44, shackle);
             c.DrawLine(66, 35, 66, 44, shackle);
+        });
+        add("ui-icon-chest", S, S, (c, w, h) =>
+        {
+            using var f = Fill(SKColors.White);
+            // The lid's curve over a box, with the clasp cut out so the tint shows the gap.
+            c.DrawRoundRect(new SKRect(12, 44, 84, 82), 7, 7, f);
+            using (var lid = new SKPath())
+            {
+                lid.MoveTo(12, 40);
+                lid.CubicTo(12, 14, 84, 14, 84, 40);
+                lid.Close();
+                c.DrawPath(lid, f);
+            }
+            using var clear = Fill(SKColors.Transparent);
+            clear.BlendMode = SKBlendMode.Clear;
+            c.DrawRect(new SKRect(12, 40, 84, 45), clear);
+            c.DrawRoundRect(new SKRect(40, 36, 56, 58), 4, 4, clear);
+        });
+        add("ui-icon-check", S, S, (c, w, h) =>
+        {
+            using var p = Line(13f);
+            c.DrawPath(Path((20, 50), (40, 70), (78, 28)), p);
         });
         add("ui-icon-globe", S, S, (c, w, h) =>
         {

@@ -8,15 +8,58 @@ namespace Slingsong.Game.Ball;
 /// <summary>The routines that end the timed states, each on the clock its state runs on.</summary>
 public sealed partial class BallCollideMananger
 {
+    // Aiming asks for one of these every frame, so finished ones are kept and handed out again.
+    private Stack<WaiverEnd>? _spareWaiverEnds;
+
     /// <summary>Lifts a jump waiver after <paramref name="time"/> seconds of game time (0: next frame).</summary>
     public IEnumerator DisableJumpColliderWaiver(float time)
     {
-        isJumpColliderWaiver_Running = true;
-        yield return time > 0f ? Wait.Seconds(time) : null;
-        // A running shield keeps the platforms passable; its own end turns them on.
-        if (!isShielded) Runtime.Layers.SetIgnore(BallLayer, PlatformLayer, false);
-        Runtime.Layers.SetIgnore(BallLayer, WaiverLayer, false);
-        isJumpColliderWaiver_Running = false;
+        var routine = _spareWaiverEnds is { Count: > 0 } spare ? spare.Pop() : new WaiverEnd(this);
+        routine.Begin(time);
+        return routine;
+    }
+
+    protected override void OnCloned() => _spareWaiverEnds = null;
+
+    /// <summary>The steps of <see cref="DisableJumpColliderWaiver"/>, as the routine an iterator would make:
+    /// flag the waiver running, wait, turn the rules back on, clear the flag, then go back to the spares.</summary>
+    private sealed class WaiverEnd(BallCollideMananger owner) : IEnumerator
+    {
+        private float _time;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(float time)
+        {
+            _time = time;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var o = owner;
+            switch (_step++)
+            {
+                case 0:
+                    o.isJumpColliderWaiver_Running = true;
+                    Current = _time > 0f ? Wait.Seconds(_time) : null;
+                    return true;
+                case 1:
+                    // A running shield keeps the platforms passable; its own end turns them on.
+                    if (!o.isShielded) o.Runtime.Layers.SetIgnore(BallLayer, PlatformLayer, false);
+                    o.Runtime.Layers.SetIgnore(BallLayer, WaiverLayer, false);
+                    o.isJumpColliderWaiver_Running = false;
+                    Current = null;
+                    (o._spareWaiverEnds ??= new Stack<WaiverEnd>()).Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_time);
     }
 
     private IEnumerator DiActiveShield(float second)

@@ -9,8 +9,9 @@ namespace Slingsong.Game.Ball;
 
 /// <summary>
 /// The top of the level: when the ball reaches the height of the end marker the
-/// level is won, once. The ball drifts up behind the win screen, the record is
-/// saved, the next level stored, the chest moved on and the next theme chosen.
+/// level is won, once. The ball drifts up behind the win screen and comes to
+/// rest near the top of the view, the record is saved, the next level stored,
+/// the chest moved on and the next theme chosen.
 /// </summary>
 public sealed class EndPlatform : Behaviour
 {
@@ -20,6 +21,12 @@ public sealed class EndPlatform : Behaviour
     public Record? record;
     public LevelManager? levelManager;
 
+    /// <summary>After a win the drifting ball stops this far (world units) below the top of the view,
+    /// so it stays in sight above the win screen instead of pressing against the edge.</summary>
+    public const float WinRestBelowTop = 0.7f;
+
+    private bool ballAtRest;
+
     protected override void Start()
     {
         ball = Runtime.FindWithTag("ball");
@@ -28,7 +35,12 @@ public sealed class EndPlatform : Behaviour
 
     protected override void Update()
     {
-        if (isGameEnded || ball is null || endPosition is null) return;
+        if (isGameEnded)
+        {
+            HoldBallInView();
+            return;
+        }
+        if (ball is null || endPosition is null) return;
         if (ball.Transform.Position.Y >= endPosition.Position.Y)
         {
             isGameEnded = true;
@@ -42,7 +54,7 @@ public sealed class EndPlatform : Behaviour
         DisableBall();
         SaveRecord();
         levelManager?.WinMenuShow();
-        Saves.SaveLevel(Saves.ReturnCurrentLevel() + 1);
+        Saves.SaveLevel(Saturating.Add(Saves.ReturnCurrentLevel(), 1));
         ChestManager.Instance?.increaseDotNumber();
         ColorManager.Instance?.IncreaseColorIndex();
     }
@@ -60,6 +72,21 @@ public sealed class EndPlatform : Behaviour
             body.velocity = new Vector2(v.X, v.Y + 10f);
         }
         control?.TurnOffArrow();
+    }
+
+    private void HoldBallInView()
+    {
+        if (ballAtRest || ball is null || Runtime.MainCamera is not { } camera) return;
+        var top = camera.Transform.Position.Y + camera.orthographicSize - WinRestBelowTop;
+        var p = ball.Transform.Position;
+        if (p.Y < top) return;
+        ballAtRest = true;
+        ball.Transform.Position = p with { Y = top };
+        if (ball.GetBehaviour<Rigidbody2D>() is { } body)
+        {
+            body.gravityScale = 0f;
+            body.velocity = Vector2.Zero;
+        }
     }
 
     public void SaveRecord()

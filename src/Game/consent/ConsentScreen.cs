@@ -35,14 +35,17 @@ public sealed class ConsentScreen : Behaviour
         set => Saves.Store.SetInt(CONSENT_PREF_KEY, value ? 1 : 0);
     }
 
-    // The captions in English until the language files arrive.
-    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
+    /// <summary>The device's region as an English country name ("Germany"); empty when unknown.</summary>
+    public static string Region => Device.RegionName;
+
+    /// <summary>
+    /// Where the player must be asked: the European Economic Area (the European Union with
+    /// Iceland, Liechtenstein and Norway) and the United Kingdom, by ISO region code.
+    /// </summary>
+    public static readonly IReadOnlySet<string> AskedRegions = new HashSet<string>(StringComparer.Ordinal)
     {
-        ["GDPR_TERMS"] = "Terms of Service",
-        ["GDPR_TITLE2"] = "We use ads to keep this game free. May our ad partners show you ads that fit your interests? You can read how your data is used below.",
-        ["GDPR_POLICY"] = "Privacy Policy",
-        ["GDPR_ACCEPT"] = "Accept",
-        ["GDPR_REJECT"] = "Reject",
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU",
+        "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB",
     };
 
     protected override void Awake()
@@ -65,6 +68,17 @@ public sealed class ConsentScreen : Behaviour
 
     public static void ResetConsentKey() => Saves.Store.DeleteKey(CONSENT_PREF_KEY);
 
+    /// <summary>Grants consent for players outside the regions that must be asked. A region the
+    /// device does not tell counts as one that must be asked: better to ask than to assume.</summary>
+    public static void GiveConsentForNonEUCountries()
+    {
+        var device = Device;
+        if (device.RegionCode is { } code && !AskedRegions.Contains(code)) HasConsent = true;
+        AppRuntime.Current.Log.Info("My Region : " + device.RegionName);
+    }
+
+    private static DeviceLocale Device => (AppRuntime.IsRunning ? AppRuntime.Current.Services.Get<DeviceLocale>() : null) ?? DeviceLocale.English;
+
     private void Answer(bool consent)
     {
         HasConsent = consent;
@@ -85,5 +99,5 @@ public sealed class ConsentScreen : Behaviour
         if (label is not null) label.text = GetMessage(code);
     }
 
-    private static string GetMessage(string code) => English.TryGetValue(code, out var text) ? text : "?";
+    private static string GetMessage(string code) => LocalizationManager.GetMessage(code);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Slingsong.Engine;
+using Slingsong.Engine.Assets;
 
 namespace Slingsong.Game.Elements;
 
@@ -26,7 +27,7 @@ public sealed class RouteFollow : Behaviour
     public Vector2 playerPosition;
 
     /// <summary>Growth of the curve parameter per second of game time.</summary>
-    public float speedModifire = 0.5f;
+    [DataRange(0, 100)] public float speedModifire = 0.5f;
 
     /// <summary>No route is running; the next one may start.</summary>
     public bool routeStartAllowed;
@@ -48,36 +49,75 @@ public sealed class RouteFollow : Behaviour
         if (routeStartAllowed) StartRoutine(GoByRoute(routeToGo));
     }
 
-    /// <summary>Runs one route: a step when it starts, then one at the end of every frame.</summary>
+    private RouteRun? _run;
+
+    protected override void OnCloned() => _run = null;
+
+    /// <summary>Runs one route: a step when it starts, then one at the end of every frame. The routine object
+    /// is this follower's own and is reused route after route, so a mover in play makes no garbage.</summary>
     public IEnumerator GoByRoute(int routeNumber)
     {
-        routeStartAllowed = false;
-        var route = routes[routeNumber];
-        if (route is null || route.SceneObject.Children.Count < 4)
-        {
-            // routeStartAllowed stays false, so this is one log line rather than one per frame.
-            Runtime.Log.Warning($"RouteFollow on '{Name}': route {routeNumber} needs four control points as children; the object stops here");
-            yield break;
-        }
-        var points = route.SceneObject.Children;
-        var p0 = Flat(points[0].Transform.Position);
-        var p1 = Flat(points[1].Transform.Position);
-        var p2 = Flat(points[2].Transform.Position);
-        var p3 = Flat(points[3].Transform.Position);
+        _run ??= new RouteRun(this);
+        _run.Begin(routeNumber);
+        return _run;
+    }
 
-        while (tParam < 1f)
+    /// <summary>The steps of one route, written out as the routine an iterator would make.</summary>
+    private sealed class RouteRun(RouteFollow follower) : IEnumerator
+    {
+        private int _route;
+        private bool _started;
+        private Vector2 _p0, _p1, _p2, _p3;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int route)
         {
-            tParam += Time.DeltaTime * speedModifire;
-            // Not clamped: the last step may land a little past P3 along the curve.
-            playerPosition = Bezier(p0, p1, p2, p3, tParam);
-            Transform.Position = new Vector3(playerPosition, 0f);
-            yield return Wait.EndOfFrame;
+            _route = route;
+            _started = false;
+            Current = null;
         }
 
-        routeToGo++;
-        tParam = 0f;
-        if (routeToGo > routes.Length - 1) routeToGo = 0;
-        routeStartAllowed = true;
+        public bool MoveNext()
+        {
+            var f = follower;
+            if (!_started)
+            {
+                _started = true;
+                f.routeStartAllowed = false;
+                var route = f.routes[_route];
+                if (route is null || route.SceneObject.Children.Count < 4)
+                {
+                    // routeStartAllowed stays false, so this is one log line rather than one per frame.
+                    f.Runtime.Log.Warning($"RouteFollow on '{f.Name}': route {_route} needs four control points as children; the object stops here");
+                    return false;
+                }
+                var points = route.SceneObject.Children;
+                _p0 = Flat(points[0].Transform.Position);
+                _p1 = Flat(points[1].Transform.Position);
+                _p2 = Flat(points[2].Transform.Position);
+                _p3 = Flat(points[3].Transform.Position);
+            }
+
+            if (f.tParam < 1f)
+            {
+                f.tParam += f.Time.DeltaTime * f.speedModifire;
+                // Not clamped: the last step may land a little past P3 along the curve.
+                f.playerPosition = Bezier(_p0, _p1, _p2, _p3, f.tParam);
+                f.Transform.Position = new Vector3(f.playerPosition, 0f);
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+
+            f.routeToGo++;
+            f.tParam = 0f;
+            if (f.routeToGo > f.routes.Length - 1) f.routeToGo = 0;
+            f.routeStartAllowed = true;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Begin(_route);
     }
 
     /// <summary>The cubic Bézier curve of four control points at parameter <paramref name="t"/>.</summary>

@@ -30,6 +30,9 @@ public sealed class ColorsSTO
 
     public const string DataFileName = "themes/themes.json";
 
+    /// <summary>Most themes the file may hold.</summary>
+    public const int MaxThemes = 1000;
+
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, "data", "themes", "themes.json");
 
     public ColorsSTO() { }
@@ -120,6 +123,7 @@ public sealed class ColorsSTO
         root.AllowOnly("themes");
         var items = root.Field("themes");
         if (items.Count == 0) throw items.Error("there must be at least one theme");
+        if (items.Count > MaxThemes) throw items.Error($"has {items.Count} themes; at most {MaxThemes}");
         var themes = new List<ColorsSTO>();
         foreach (var item in items.Items())
         {

@@ -102,7 +102,7 @@ public sealed partial class ScreenParticleManager
 
     /// <summary>A translucent bubble: a tinted body, a bright rim and a glint.</summary>
     private static Sprite BubbleSprite(TextureStore store) =>
-        ShapePainter.AddSprite(store, "fx/poison-bubble", 64, 64, 1f, 1f, c =>
+        ShapePainter.AddSharedSprite(store, "fx/poison-bubble", 64, 64, 1f, 1f, c =>
         {
             using (var body = ShapePainter.Fill(SKColors.White.WithAlpha(90)))
                 c.DrawCircle(32, 32, 28, body);
@@ -114,7 +114,7 @@ public sealed partial class ScreenParticleManager
 
     /// <summary>A vertical streak of light, brightest in its middle, fading to both ends.</summary>
     private static Sprite StreakSprite(TextureStore store) =>
-        ShapePainter.AddSprite(store, "fx/super-streak", 64, 64, 1f, 1f, c =>
+        ShapePainter.AddSharedSprite(store, "fx/super-streak", 64, 64, 1f, 1f, c =>
         {
             using var p = ShapePainter.Fill(SKColors.White);
             p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 64),

@@ -59,17 +59,48 @@ public sealed class SoundBank
         return bank;
     }
 
+    // Decoded samples never change, so every engine in the process (the window, a bot's tries, tools) shares one
+    // copy of each file's. A file that could not be read is remembered with its reason, which every engine that
+    // asks for it logs.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(AudioClipData? Data, string? Error)>> Decoded =
+        new(StringComparer.Ordinal);
+
+    /// <summary>Decodes every sound of <paramref name="folder"/> into the process's shared copies, the files in
+    /// parallel: the start-up does it on worker threads while the window opens.</summary>
+    public static void Warm(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var files = new List<(string Path, string Name)> { (Path.Combine(folder, "music.wav"), "music") };
+        foreach (var set in SetNames)
+        {
+            var dir = Path.Combine(folder, set);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.GetFiles(dir, "*.wav")) files.Add((file, $"{set}/{Path.GetFileNameWithoutExtension(file)}"));
+        }
+        // The music is the longest file by far; it goes first so it is not the last one waited for.
+        Parallel.ForEach(files, f => _ = Shared(f.Path, f.Name));
+    }
+
+    private static (AudioClipData? Data, string? Error) Shared(string path, string name) =>
+        Decoded.GetOrAdd(Path.GetFullPath(path) + "|" + name, _ => new Lazy<(AudioClipData?, string?)>(() => Decode(path, name))).Value;
+
     private static AudioClip? ReadClip(string path, string name, Engine.Diagnostics.Log log)
+    {
+        var (data, error) = Shared(path, name);
+        if (error is not null) log.Warning($"sound '{path}' could not be read: {error}");
+        return data is null ? null : new AudioClip(data);
+    }
+
+    private static (AudioClipData? Data, string? Error) Decode(string path, string name)
     {
         try
         {
             using var stream = File.OpenRead(path);
-            return new AudioClip(WavFile.Read(stream, name));
+            return (WavFile.Read(stream, name), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or WavFormatException)
         {
-            log.Warning($"sound '{path}' could not be read: {e.Message}");
-            return null;
+            return (null, e.Message);
         }
     }
 }

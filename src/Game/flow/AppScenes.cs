@@ -1,4 +1,5 @@
 using Slingsong.Engine;
+using Slingsong.Game.Ads;
 using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game.Flow;
@@ -8,7 +9,7 @@ namespace Slingsong.Game.Flow;
 /// level scene (2), then "setting" and "shop". Navigation goes by these
 /// indices and the two names, so the order is fixed. The menu scenes are a
 /// themed sky behind one screen of designer data; each scene makes sure the
-/// persistent sound players exist, so any scene can be the first.
+/// persistent sound players and the ads exist, so any scene can be the first.
 /// </summary>
 public static class AppScenes
 {
@@ -20,12 +21,16 @@ public static class AppScenes
         scenes.Add(new SceneDefinition(Consent, r => Menu(r, "ConsentScene", o => o.AddBehaviour<SkipScene>())));
         scenes.Add(new SceneDefinition(Level, LevelScene.Build));
         scenes.Add(new SceneDefinition(Setting, r => Menu(r, "SettingScene", o => o.AddBehaviour<Meta.SettingMenu>())));
-        scenes.Add(new SceneDefinition(Shop, r => Menu(r, "ShopScene", o => o.AddBehaviour<Shop.ShopMenu>())));
+        // A closer camera in the shop, so the model on the display spot is large.
+        scenes.Add(new SceneDefinition(Shop, r => Menu(r, "ShopScene", o => o.AddBehaviour<Shop.ShopMenu>(), cameraSize: 6f)));
     }
 
-    /// <summary>The piano and the music, made once and kept across scene loads.</summary>
+    /// <summary>The localization, the piano, the music and the ads, made once and kept across scene loads.</summary>
     public static void EnsurePersistentServices(Runtime runtime, bool withMusic = true)
     {
+        if (runtime.FindObjectOfType<Corvid.Consent.LocalizationManager>(includeHidden: true) is null)
+            runtime.CreateObject("LocalizationManager").AddBehaviour<Corvid.Consent.LocalizationManager>();
+        AdManager.Create(runtime);
         if (PianoManager.Instance is not { } piano || !ReferenceEquals(piano.SceneObject.Runtime, runtime) || piano.SceneObject.IsDestroyed)
             PianoManager.Create(runtime);
         if (withMusic && (BackGroundMusic.Instance is not { } music || !ReferenceEquals(music.SceneObject.Runtime, runtime) || music.SceneObject.IsDestroyed))
@@ -33,12 +38,13 @@ public static class AppScenes
     }
 
     /// <param name="fallback">What the scene needs to lead on when its screen data cannot be used.</param>
-    private static void Menu(Runtime runtime, string screen, Action<SceneObject> fallback)
+    /// <param name="cameraSize">Half the camera's view height in world units.</param>
+    private static void Menu(Runtime runtime, string screen, Action<SceneObject> fallback, float cameraSize = 10f)
     {
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-        camera.AddBehaviour<Camera>().orthographicSize = 10f;
+        camera.AddBehaviour<Camera>().orthographicSize = cameraSize;
         var sky = runtime.CreateObject("Sky").AddBehaviour<GradientBackground>();
         ColorManager.Create(runtime, sky);
         EnsurePersistentServices(runtime);

@@ -46,7 +46,7 @@ public static class LevelBall
         // The shield comes first among the children: its animator is the one the shield routine takes.
         var shield = runtime.CreateObject("Shield", ball);
         var shieldRenderer = shield.AddBehaviour<SpriteRenderer>();
-        shieldRenderer.sprite = ShapePainter.AddSprite(textures, "ball-shield", 160, 160, 1.3f, 1.3f, PaintShield);
+        shieldRenderer.sprite = ShapePainter.AddSharedSprite(textures, "ball-shield", 160, 160, 1.3f, 1.3f, PaintShield);
         shieldRenderer.color = Color.FromHex("#7FD8FFDD");
         shieldRenderer.sortingOrder = 25;
         var blink = shield.AddBehaviour<Animator>();
@@ -61,7 +61,7 @@ public static class LevelBall
         var glow = runtime.CreateObject("Glow", ball);
         glow.Tag = "glow";
         var glowRenderer = glow.AddBehaviour<SpriteRenderer>();
-        glowRenderer.sprite = ShapePainter.AddSprite(textures, "ball-glow", 128, 128, 1.5f, 1.5f, PaintGlow);
+        glowRenderer.sprite = ShapePainter.AddSharedSprite(textures, "ball-glow", 128, 128, 1.5f, 1.5f, PaintGlow);
         glowRenderer.color = Color.FromHex("#FFF1B8B0");
         glowRenderer.blend = BlendMode.Additive;
         glowRenderer.sortingOrder = 18;
@@ -71,17 +71,29 @@ public static class LevelBall
 
         var arrowObject = runtime.CreateObject("Arrow", ball);
         var arrow = arrowObject.AddBehaviour<BallArrow>();
+        // The shaft's pivot is its start, so scaling x stretches it away from the ball's edge;
+        // the head keeps its size and rides at the shaft's end.
         var arrowSprite = runtime.CreateObject("ArrowSprite", arrowObject);
-        // The sprite's pivot is its left end, so scaling x stretches it away from the ball.
-        var arrowRenderer = arrowSprite.AddBehaviour<SpriteRenderer>();
-        var painted = ShapePainter.AddSprite(textures, "ball-arrow", 256, 64, 1.6f, 0.4f, PaintArrow);
-        arrowRenderer.sprite = painted with { Pivot = new Vector2(-0.35f, 0.5f) };
-        arrowRenderer.color = Color.FromHex("#FFFFFFE6");
-        arrowRenderer.sortingOrder = 30;
+        var shaftRenderer = arrowSprite.AddBehaviour<SpriteRenderer>();
+        var shaft = ShapePainter.AddSharedSprite(textures, "ball-arrow-shaft", 256, 64, 1f, 0.34f, PaintArrowShaft);
+        shaftRenderer.sprite = shaft with { Pivot = new Vector2(0f, 0.5f) };
+        shaftRenderer.color = Color.FromHex("#FFFFFFEE");
+        shaftRenderer.sortingOrder = 30;
+        var arrowHead = runtime.CreateObject("ArrowHead", arrowObject);
+        var headRenderer = arrowHead.AddBehaviour<SpriteRenderer>();
+        var head = ShapePainter.AddSharedSprite(textures, "ball-arrow-head", 96, 96, 0.72f, 0.72f, PaintArrowHead);
+        headRenderer.sprite = head with { Pivot = new Vector2(0.2f, 0.5f) };
+        headRenderer.color = Color.FromHex("#FFFFFFEE");
+        headRenderer.sortingOrder = 31;
         arrow.arrowSprite = arrowSprite;
+        arrow.arrowHead = arrowHead;
+        arrow.shaftStart = Radius + 0.12f;
+        arrow.fullScale = BallControl.ArrowFullScale;
 
         var skins = SkinList.For(runtime);
-        var defaultSkin = skins.GetModel(Flow.StoreKeys.DefaultSkinKey) is { } model
+        // The home screen shows the ball before play puts the skin on: it wears the selected skin already.
+        var selected = Saves.Store.GetString(Flow.StoreKeys.SelectedSkinKey, Flow.StoreKeys.DefaultSkinKey);
+        var defaultSkin = (skins.GetModel(selected) ?? skins.GetModel(Flow.StoreKeys.DefaultSkinKey)) is { } model
             ? runtime.Spawn(model, ball)
             : runtime.CreateObject("DefaultSkin", ball);
 
@@ -111,7 +123,7 @@ public static class LevelBall
 
     public static Effects BuildEffects(Runtime runtime)
     {
-        var spark = ShapePainter.AddSprite(runtime.Textures, "fx-spark", 64, 64, 1f, 1f, PaintSpark);
+        var spark = ShapePainter.AddSharedSprite(runtime.Textures, "fx-spark", 64, 64, 1f, 1f, PaintSpark);
         return new Effects(
             Burst(runtime, "LaunchEffect", spark, "#FFFFFF", count: 10, speed: (1.5f, 3.5f), life: (0.2f, 0.45f), size: (0.08f, 0.18f)),
             Burst(runtime, "BlipEffect", spark, "#FFE8A3", count: 14, speed: (2f, 4.5f), life: (0.25f, 0.5f), size: (0.1f, 0.22f)),
@@ -188,18 +200,42 @@ public static class LevelBall
         c.DrawCircle(64, 64, 64, p);
     }
 
-    private static void PaintArrow(SKCanvas c)
+    /// <summary>A shaft that swells from a thin start at the ball to full width at the head.</summary>
+    private static void PaintArrowShaft(SKCanvas c)
     {
-        using var p = ShapePainter.Fill(SKColors.White);
-        using var shaft = new SKPath();
-        shaft.AddRoundRect(new SKRect(4, 24, 200, 40), 8, 8);
-        c.DrawPath(shaft, p);
-        using var head = new SKPath();
-        head.MoveTo(180, 6);
-        head.LineTo(252, 32);
-        head.LineTo(180, 58);
-        head.Close();
-        c.DrawPath(head, p);
+        using var path = new SKPath();
+        path.MoveTo(6, 26);
+        path.LineTo(256, 10);
+        path.LineTo(256, 54);
+        path.LineTo(6, 38);
+        path.Close();
+        using var fill = DrawRimmed(c, path, corner: 0f);
+        c.DrawCircle(8, 32, 6, fill);
+    }
+
+    private static void PaintArrowHead(SKCanvas c)
+    {
+        using var path = new SKPath();
+        path.MoveTo(8, 8);
+        path.LineTo(90, 48);
+        path.LineTo(8, 88);
+        path.LineTo(24, 48);
+        path.Close();
+        DrawRimmed(c, path, corner: 6f).Dispose();
+    }
+
+    /// <summary>Fills a white shape over a dark rim, so the arrow reads on light skies; returns the fill paint.</summary>
+    private static SKPaint DrawRimmed(SKCanvas c, SKPath path, float corner)
+    {
+        using (var rim = ShapePainter.Stroke(new SKColor(20, 15, 41, 110), 5f))
+        {
+            rim.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(path, rim);
+        }
+        var fill = ShapePainter.Fill(SKColors.White);
+        if (corner > 0f) fill.PathEffect = SKPathEffect.CreateCorner(corner);
+        c.DrawPath(path, fill);
+        return fill;
     }
 
     private static void PaintSpark(SKCanvas c)

@@ -55,9 +55,9 @@ public sealed class LevelManager : Behaviour
     /// <summary>
     /// One screen at a time: the back key closes what is on top, or pauses play.
     /// The rate-us prompt goes away unanswered; the pause screen goes back to
-    /// play; over the home, win and lose screens it does nothing (the home
-    /// screen's back key belongs to the exit prompt, and the win and lose
-    /// screens wait for their buttons).
+    /// play; the chest offer is declined or, once open, closed; over the home,
+    /// win and lose screens it does nothing (the home screen's back key belongs
+    /// to the exit prompt, and the win and lose screens wait for their buttons).
     /// </summary>
     private void BackKey()
     {
@@ -68,6 +68,8 @@ public sealed class LevelManager : Behaviour
             else RateUsMenuUI.SetActive(false);
             return;
         }
+        // Over the win screen the chest offer is the one thing the back key closes.
+        if (IsShownSelf(winMenu) && winMenu!.GetBehaviour<Meta.ChestAchivedMenu>() is { } chest && chest.BackKey()) return;
         if (IsShownSelf(startMenu) || IsShownSelf(winMenu) || IsShownSelf(lostMenu)) return;
         if (IsShownSelf(pauseMenu))
         {
@@ -89,7 +91,7 @@ public sealed class LevelManager : Behaviour
 
     public void SetupUIElements()
     {
-        if (levelText is not null) levelText.text = "LEVEL" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelText is not null) levelText.text = Corvid.Consent.LocalizationManager.Format("HUD_LEVEL", level);
 
         if (level == 1)
         {

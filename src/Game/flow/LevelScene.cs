@@ -4,7 +4,6 @@ using Slingsong.Engine.Rendering;
 using Slingsong.Game.Ball;
 using Slingsong.Game.Feedback;
 using Slingsong.Game.Generation;
-using Slingsong.Game.Meta;
 using Slingsong.Game.Scoring;
 
 namespace Slingsong.Game.Flow;
@@ -57,6 +56,10 @@ public static class LevelScene
 
         AppScenes.EnsurePersistentServices(runtime, withMusic);
 
+        // The screens come before the ball, so that the tutorial's launch lock runs ahead of the
+        // launch controller in every frame, even in the frame a landing frees the ball.
+        var screens = LevelScreens.Build(runtime);
+
         var effects = LevelBall.BuildEffects(runtime);
         var halfWidth = camera.orthographicSize * runtime.Screen.Aspect;
         var start = StartPlatform(runtime, halfWidth, effects.Dust);
@@ -72,22 +75,21 @@ public static class LevelScene
             content.Configure(generator);
         }
 
-        var screens = LevelScreens.Build(runtime);
         start.skinButton = screens.SkinButton;
 
-        var record = runtime.CreateObject("Record").AddBehaviour<Record>();
+        // The counter lives on the play display it writes, so the win screen hiding it also clears
+        // the display away and leaves the won ball in sight.
+        var record = (screens.RecordAndLevelUI ?? runtime.CreateObject("Record")).AddBehaviour<Record>();
         record.recordText = screens.RecordText;
         record.comboText = screens.ComboText;
         record.BesrRecordText = screens.BestText;
         var wallet = runtime.CreateObject("DiamonManager").AddBehaviour<DiamonManager>();
         wallet.diamondText = screens.DiamondText;
-        runtime.CreateObject("ChestManager").AddBehaviour<ChestManager>();
-        var tutorial = runtime.CreateObject("Tutorial").AddBehaviour<TutorialManager>();
+        screens.Wire(record, wallet, ball.Control, ball.TimeManager);
 
         var controller = runtime.CreateObject("LevelManager").AddBehaviour<LevelManager>();
         controller.ball = ball.Control;
         controller.mapGenerator = generator;
-        controller.tutorialManager = tutorial;
         screens.Wire(controller);
 
         var handler = ball.Handler;
@@ -121,7 +123,7 @@ public static class LevelScene
         o.Transform.Position = new Vector3(0f, StartPlatformY, 0f);
         var width = halfWidth * 2f;
         var renderer = o.AddBehaviour<SpriteRenderer>();
-        renderer.sprite = ShapePainter.AddSprite(runtime.Textures, "start-platform", 512, 40, width, 0.5f,
+        renderer.sprite = ShapePainter.AddSharedSprite(runtime.Textures, "start-platform", 512, 40, width, 0.5f,
             c => c.DrawRoundRect(new SkiaSharp.SKRect(2, 2, 510, 38), 18, 18, ShapePainter.Fill(SkiaSharp.SKColors.White)));
         renderer.color = Color.FromHex("#FFF4E0");
         renderer.sortingOrder = 5;

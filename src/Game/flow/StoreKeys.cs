@@ -26,6 +26,9 @@ public static class StoreKeys
     /// <summary>int, default 0: chest progress in dots.</summary>
     public const string Dot = "dot";
 
+    /// <summary>int, default 0: 1 from the win that completes a row of chest dots until that chest is opened.</summary>
+    public const string ChestDue = "chest_due";
+
     /// <summary>int, default 0: index of the colour theme.</summary>
     public const string Color = "color";
 
@@ -46,6 +49,12 @@ public static class StoreKeys
 
     /// <summary>Suffix after a skin's key: rewarded ads watched towards unlocking it.</summary>
     public const string AdViewedTimesSuffix = "_adViewedTimes";
+
+    /// <summary>Every fixed key above: a skin whose key is one of these would overwrite the game's progress.</summary>
+    public static IReadOnlySet<string> GameKeys { get; } = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Level, Record, BackGround, Sound, Diamonds, SelectedSkinKey, Dot, Color, Alert, Rated, AdsConsent, Language, FirstBoot,
+    };
 
     /// <summary>The key of a skin's unlock flag is the skin's own designer-set key.</summary>
     public static string SkinOpen(string skinKey) => skinKey;

@@ -1,3 +1,4 @@
+using Corvid.Consent;
 using Slingsong.Engine;
 using Slingsong.Engine.Input;
 using Slingsong.Engine.Platform;
@@ -18,6 +19,12 @@ public sealed class SettingMenu : Behaviour
     public UiToggle? toggleSound;
     public UiText? versionText;
 
+    /// <summary>The list of languages, shown over the settings while the player chooses.</summary>
+    public SceneObject? languagePicker;
+
+    /// <summary>Names the language the game is shown in, in that language.</summary>
+    public UiText? languageName;
+
     protected override void Start()
     {
         // The switches show what is stored without running their handlers: opening the
@@ -25,11 +32,14 @@ public sealed class SettingMenu : Behaviour
         toggleMusic?.SetIsOn(Saves.BackGroundMusicStatus() == 1, notify: false, animate: false);
         toggleSound?.SetIsOn(Saves.SoundStatus() == 1, notify: false, animate: false);
         SetVersionText();
+        ShowLanguageName();
     }
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) ReturnHome();
+        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        if (languagePicker is { ActiveSelf: true }) CloseLanguages();
+        else ReturnHome();
     }
 
     public void ReturnHome()
@@ -69,10 +79,28 @@ public sealed class SettingMenu : Behaviour
         }
     }
 
+    public void OpenLanguages() => languagePicker?.SetActive(true);
+
+    public void CloseLanguages() => languagePicker?.SetActive(false);
+
+    /// <summary>Stores the player's language and shows every text in it at once.</summary>
+    public void ChooseLanguage(string code)
+    {
+        LocalizationManager.ChooseLanguage(code);
+        ShowLanguageName();
+        SetVersionText();
+        CloseLanguages();
+    }
+
+    private void ShowLanguageName()
+    {
+        if (languageName is not null) languageName.text = LocalizationManager.GetMessage("LANGUAGE_NAME");
+    }
+
     public void SetVersionText()
     {
         if (versionText is null) return;
         var info = Runtime.Services.Get<AppInfo>() ?? GameApp.DefaultAppInfo;
-        versionText.text = "version:" + info.Version;
+        versionText.text = LocalizationManager.Format("SETTINGS_VERSION", info.Version);
     }
 }

@@ -31,7 +31,7 @@ public sealed class DiamonManager : Behaviour
 
     public void AddDiamonds(int x)
     {
-        diamods += x;
+        diamods = Saturating.Add(diamods, x);
         ShowTotal();
         if (DiampndUIParticle is not null)
         {

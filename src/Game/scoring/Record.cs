@@ -51,7 +51,8 @@ public sealed class Record : Behaviour
     /// <summary>Real seconds during which a new boost effect can't replace the shown one.</summary>
     public const float BoostCoolDownSeconds = 1f;
 
-    public const string BestPrefix = "BEST:";
+    /// <summary>The words around the best record's number ("BEST:" before it in English), read once in the player's language.</summary>
+    private string bestPrefix = "BEST:", bestSuffix = "";
 
     public int Combo => combo;
 
@@ -62,8 +63,12 @@ public sealed class Record : Behaviour
     {
         thisRecord = 0;
         bestRecord = Saves.ReturnBestRecord();
-        if (BesrRecordText is not null) BesrRecordText.text = BestPrefix + Number(bestRecord);
+        (bestPrefix, bestSuffix) = Corvid.Consent.LocalizationManager.Around("HUD_BEST");
+        if (BesrRecordText is not null) BesrRecordText.text = bestPrefix + Number(bestRecord) + bestSuffix;
         ball = Runtime.FindObjectOfType<BallControl>(includeHidden: true)?.SceneObject;
+        // Height counts from where the ball stands at the start, so a level opens at 0 points
+        // however high its start platform is.
+        if (ball is not null) lastY = Math.Max(0, (int)ball.Transform.Position.Y);
         HideBoosts();
     }
 
@@ -79,11 +84,11 @@ public sealed class Record : Behaviour
         var h = (int)ball.Transform.Position.Y; // truncated toward zero
         if (lastY >= h) return;
         var r = ReadRecordLabel();
-        lastRecord = r + combo * (h - lastY) * PointsPerUnit;
+        lastRecord = Saturating.Add(r, (long)combo * ((long)h - lastY) * PointsPerUnit);
         if (recordText is not null) recordText.text = Number(lastRecord);
         lastY = h;
         thisRecord = lastRecord;
-        if (bestRecord < lastRecord && BesrRecordText is not null) BesrRecordText.text = BestPrefix + Number(lastRecord);
+        if (bestRecord < lastRecord && BesrRecordText is not null) BesrRecordText.text = bestPrefix + Number(lastRecord) + bestSuffix;
     }
 
     public void IncreaseCombo(int x)

@@ -32,6 +32,6 @@ public sealed class RecordWinMenu : Behaviour
         yield return Wait.RealSeconds(BestDelaySeconds); // real time
         if (BestRecordText is null) yield break;
         BestRecordText.SceneObject.SetActive(true);
-        BestRecordText.text = "Best:" + Saves.ReturnBestRecord().ToString(CultureInfo.InvariantCulture);
+        BestRecordText.text = Corvid.Consent.LocalizationManager.Format("WIN_BEST", Saves.ReturnBestRecord());
     }
 }

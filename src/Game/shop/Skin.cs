@@ -23,10 +23,17 @@ public sealed class Skin
     /// <summary>The look spawned on the ball and in the shop display: a template whose root sits at the ball's centre.</summary>
     public SceneObject? model;
 
-    /// <summary>Open (unlocked) when the stored integer under <see cref="key"/> is 1; absent counts as locked.</summary>
+    /// <summary>How the shop unlocks it; set from the catalogue file.</summary>
+    public ShopOffer Offer { get; init; } = ShopOffer.Default;
+
+    /// <summary>
+    /// Open (unlocked) when the stored integer under <see cref="key"/> is 1. An absent key counts as
+    /// locked, except for the default skin, which a fresh install has open so the player can always go
+    /// back to it; a 0 stored for it locks it like any other.
+    /// </summary>
     public bool IsOpen
     {
-        get => Saves.Store.GetInt(StoreKeys.SkinOpen(key), 0) == 1;
+        get => Saves.Store.GetInt(StoreKeys.SkinOpen(key), key == StoreKeys.DefaultSkinKey ? 1 : 0) == 1;
         set => Saves.Store.SetInt(StoreKeys.SkinOpen(key), value ? 1 : 0);
     }
 

@@ -19,6 +19,9 @@ public sealed class SkinList
 
     public const string DataFileName = "skins/skins.json";
 
+    /// <summary>Most skins the catalogue may hold: the shop makes a button for each.</summary>
+    public const int MaxSkins = 1000;
+
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, "data", "skins", "skins.json");
 
     /// <summary>The first skin whose key equals <paramref name="key"/> exactly (case-sensitive), or null.</summary>
@@ -44,28 +47,17 @@ public sealed class SkinList
         return list;
     }
 
-    public static SkinList Load(Runtime runtime, string path)
-    {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"{DataFileName}: cannot be read ({e.Message}); only the default skin is offered");
-            return Build(runtime, [DefaultDefinition]);
-        }
-        return Parse(runtime, DataFileName, json);
-    }
+    public static SkinList Load(Runtime runtime, string path) => Build(runtime, DataFileName, () => DataFile.Load(path, DataFileName));
 
     /// <summary>Builds the catalogue from designer JSON; <paramref name="file"/> names it in log lines.</summary>
-    public static SkinList Parse(Runtime runtime, string file, string json)
+    public static SkinList Parse(Runtime runtime, string file, string json) => Build(runtime, file, () => DataFile.Parse(file, json));
+
+    private static SkinList Build(Runtime runtime, string file, Func<DataNode> read)
     {
         List<SkinDefinition> definitions;
         try
         {
-            definitions = ReadDefinitions(DataFile.Parse(file, json));
+            definitions = ReadDefinitions(read(), runtime.Log.Warning);
         }
         catch (DataError e)
         {
@@ -78,32 +70,55 @@ public sealed class SkinList
 
     /// <summary>The skin every install starts with, used alone when the catalogue file is unusable.</summary>
     internal static SkinDefinition DefaultDefinition { get; } =
-        new(StoreKeys.DefaultSkinKey, "Classic", SkinLook.Glossy, SkinPalette.For(SkinLook.Glossy));
+        new(StoreKeys.DefaultSkinKey, "Classic", SkinLook.Glossy, SkinPalette.For(SkinLook.Glossy), new ShopOffer(ShopOfferKind.Diamonds, 0));
 
     /// <summary>
     /// <code>{ "skins": [ { "key": "Defualt_Ball_Skin", "skinName": "Classic", "look": "Glossy",
-    ///   "primary": "#FF6B6B", "secondary": "#C2304A", "accent": "#FFD3C9" }, ... ] }</code>
+    ///   "primary": "#FF6B6B", "secondary": "#C2304A", "accent": "#FFD3C9", "shop": { "diamonds": 0 } }, ... ] }</code>
     /// "look" is a <see cref="SkinLook"/> name; the three colours are optional and default to the look's own.
+    /// "shop" says how the shop unlocks the skin (see <see cref="ShopOffer.Read"/>); without it the skin
+    /// costs the default price. Skins whose key the store could not keep apart from the game's own
+    /// values are left out, one line through <paramref name="warn"/> each.
     /// </summary>
-    internal static List<SkinDefinition> ReadDefinitions(DataNode root)
+    internal static List<SkinDefinition> ReadDefinitions(DataNode root, Action<string>? warn = null)
     {
+        warn ??= static _ => { };
         root.AllowOnly("skins");
         var items = root.Field("skins");
         if (items.Count == 0) throw items.Error("the catalogue needs at least one skin");
+        if (items.Count > MaxSkins) throw items.Error($"has {items.Count} skins; at most {MaxSkins}");
         var list = new List<SkinDefinition>();
         foreach (var item in items.Items())
         {
-            item.AllowOnly("key", "skinName", "look", "primary", "secondary", "accent");
-            var key = item.String("key");
+            item.AllowOnly("key", "skinName", "look", "primary", "secondary", "accent", "shop");
+            var keyField = item.Field("key");
+            var key = keyField.AsString(allowEmpty: true);
             var look = item.Field("look").AsEnum<SkinLook>();
             var colours = SkinPalette.For(look);
             var palette = new SkinPalette(
                 ColourOr(item, "primary", colours.Primary),
                 ColourOr(item, "secondary", colours.Secondary),
                 ColourOr(item, "accent", colours.Accent));
-            list.Add(new SkinDefinition(key, item.OptionalString("skinName") ?? key, look, palette));
+            var offer = item.TryField("shop", out var shop) ? ShopOffer.Read(shop, warn) : ShopOffer.Default;
+            if (RefusedKey(key) is { } why)
+            {
+                warn($"{keyField}: {why}; the skin is left out");
+                continue;
+            }
+            list.Add(new SkinDefinition(key, item.OptionalString("skinName") ?? key, look, palette, offer));
         }
         return list;
+    }
+
+    /// <summary>Why a skin may not have this key, or null. A skin's open flag is stored under its key,
+    /// so a key shared with the game's values, or with an ad count, would overwrite progress.</summary>
+    internal static string? RefusedKey(string key)
+    {
+        if (key.Length == 0) return "a skin's key cannot be empty";
+        if (StoreKeys.GameKeys.Contains(key)) return $"\"{key}\" is a key the game keeps its own progress under";
+        if (key.EndsWith(StoreKeys.AdViewedTimesSuffix, StringComparison.Ordinal))
+            return $"\"{key}\" ends in \"{StoreKeys.AdViewedTimesSuffix}\", which the shop keeps ad counts under";
+        return null;
     }
 
     /// <summary>Problems that leave the catalogue usable: one log line each, and the default skin is put first if missing.</summary>
@@ -134,6 +149,7 @@ public sealed class SkinList
                 icon = sprites.Icon,
                 glow = sprites.Glow,
                 model = SkinArt.BuildModel(runtime, $"Skin_{d.Key}", sprites),
+                Offer = d.Offer,
             };
         }
         return new SkinList { skins = list };
@@ -148,4 +164,4 @@ public sealed class SkinList
 }
 
 /// <summary>One skin as the designer wrote it, before it is painted.</summary>
-internal sealed record SkinDefinition(string Key, string SkinName, SkinLook Look, SkinPalette Palette);
+internal sealed record SkinDefinition(string Key, string SkinName, SkinLook Look, SkinPalette Palette, ShopOffer Offer);

@@ -88,7 +88,51 @@ public sealed class TemplateLoaderExtrasTests
         },
         {
             """{ "name": "T", "components": [ { "type": "ParticleSystem", "bursts": [[0, -3]] } ] }""",
-            "templates/t.json: components[0].bursts[0][1]: must be at least 0, got -3"
+            "templates/t.json: components[0].bursts[0][1]: must be from 0 to 10000, got -3"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "CircleCollider2D", "isTrigger": true, "radius": -0.3 } ] }""",
+            "templates/t.json: components[0].radius: must be from 0.005 to 1000, got -0.3"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "BoxCollider2D", "size": [-1.1, 0.36] } ] }""",
+            "templates/t.json: components[0].size[0]: must be from 0.01 to 1000, got -1.1"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "BoxCollider2D", "size": [2, 0] } ] }""",
+            "templates/t.json: components[0].size[1]: must be from 0.01 to 1000, got 0"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "ParticleSystem", "maxParticles": 2000000000 } ] }""",
+            "templates/t.json: components[0].maxParticles: must be from 0 to 10000, got 2000000000"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "ParticleSystem", "startLifetime": [0.5, 1e6] } ] }""",
+            "templates/t.json: components[0].startLifetime[1]: must be from 0 to 600, got 1000000"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "Rigidbody2D", "gravityScale": 1e5 } ] }""",
+            "templates/t.json: components[0].gravityScale: must be from -100 to 100, got 100000"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "SpriteRenderer", "sortingOrder": 40000 } ] }""",
+            "templates/t.json: components[0].sortingOrder: must be from -32768 to 32767, got 40000"
+        },
+        {
+            """{ "name": "T", "scale": [1, 1e6] }""",
+            "templates/t.json: scale[1]: must be from -1000 to 1000, got 1000000"
+        },
+        {
+            """{ "name": "T", "position": [2e7, 0] }""",
+            "templates/t.json: position[0]: must be from -1000000 to 1000000, got 20000000"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "ParticleSystem", "bursts": [[1e5, 3]] } ] }""",
+            "templates/t.json: components[0].bursts[0][0]: must be from 0 to 3600, got 100000"
+        },
+        {
+            """{ "name": "T", "components": [ { "type": "EdgeCollider2D", "points": [""" + string.Join(", ", Enumerable.Repeat("[0, 0]", 10_001)) + """] } ] }""",
+            "templates/t.json: components[0].points: has 10001 items; at most 10000 are taken"
         },
         {
             """{ "name": "T", "components": [ { "type": "ParticleSystem", "colorOverLifetime": ["#FFFFFF"] } ] }""",

@@ -60,7 +60,40 @@ public sealed class WindowScriptTests
         Assert.Equal(10, script.EndFrame);
     }
 
+    [Fact]
+    public void A_wheel_turn_points_there_and_turns_in_that_frame_only()
+    {
+        var script = Parse("3 wheel 100 200 -2\n4 wheel 100 300 1\n");
+        using var runtime = TestEngine.Create();
+        var turns = new List<(int Frame, float Notches, Vector2 At)>();
+        for (var frame = 0; frame < 7; frame++)
+        {
+            script.Feed(runtime.Input, frame);
+            runtime.RunFrame(1f / 60f);
+            if (runtime.Input.ScrollWheel != 0f) turns.Add((frame, runtime.Input.ScrollWheel, runtime.Input.PointerPosition));
+            Assert.False(runtime.Input.PointerHeld);
+        }
+        Assert.Equal([(3, -2f, new Vector2(100, 760)), (4, 1f, new Vector2(100, 660))], turns);
+        Assert.Equal(5, script.EndFrame);
+    }
+
+    [Fact]
+    public void Wheel_turns_between_two_frames_add_up()
+    {
+        using var runtime = TestEngine.Create();
+        runtime.Input.WheelScrolled(0.5f);
+        runtime.Input.WheelScrolled(-2f);
+        runtime.Input.WheelScrolled(float.NaN);
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(-1.5f, runtime.Input.ScrollWheel);
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(0f, runtime.Input.ScrollWheel);
+    }
+
     [Theory]
+    [InlineData("10 wheel 1 2", "expected \"FRAME wheel X Y NOTCHES\"")]
+    [InlineData("10 wheel 1 2 x", "the notches the wheel turns must be a whole number from -100 to 100")]
+    [InlineData("10 drag 1 1 2 2 5\n12 wheel 1 1 3", "line 2: starts at frame 12, before the pointer is free again at frame 17")]
     [InlineData("10 hop 1 2", "line 1: no action \"hop\"")]
     [InlineData("x tap 1 2", "the frame must be a whole number")]
     [InlineData("10 tap 1", "expected \"FRAME tap X Y\"")]

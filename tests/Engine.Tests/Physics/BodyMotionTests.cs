@@ -192,6 +192,30 @@ public sealed class BodyMotionTests
         Assert.Equal(new Vector2(1.2f, 3f), ground.Scale);
     }
 
+    [Theory]
+    [InlineData(0f, 0.3f)]    // narrowing, as a platform spinning about y does
+    [InlineData(0f, 1.7f)]    // widening past where it was built
+    [InlineData(35f, 0.5f)]   // a box turned on its body
+    public void AFixedBoxResizedInPlaceHasItsNewEdgesAndKeepsItsFixture(float angle, float scaleX)
+    {
+        using var rig = new PhysicsRig();
+        PhysicsBody body = rig.World.CreateBody(BodyKind.Static, new Vector2(1f, 0f), 0f, owner: "bar");
+        PhysicsCollider bar = body.AddBox(new Vector2(4f, 1f), Vector2.Zero, angle, new ColliderOptions());
+        var fixture = bar.Native;
+
+        bar.Resize(new Vector2(scaleX, 1f));
+        bar.Resize(new Vector2(scaleX * 0.5f, 1f));
+        bar.Resize(new Vector2(scaleX, 1f));
+
+        Assert.Same(fixture, bar.Native);
+        // Where a ray along the box's long axis, from far out, meets its end: half the scaled width from the centre.
+        var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
+        var axis = new Vector2(cos, sin);
+        var from = new Vector2(1f, 0f) + axis * 20f;
+        Assert.True(rig.World.Raycast(from, new Vector2(1f, 0f), out RaycastHit hit));
+        Assert.Equal(20f - 2f * scaleX, hit.Distance, 0.01f);
+    }
+
     [Fact]
     public void ResizingToNothingKeepsAValidSliverOfShape()
     {

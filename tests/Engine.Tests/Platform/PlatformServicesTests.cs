@@ -101,3 +101,39 @@ public sealed class PlatformServicesTests
         Assert.Equal(expected, pacing.EffectiveRate(display));
     }
 }
+
+public sealed class DeviceLocaleTests
+{
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "fr", "FR", "fr_FR")]
+    [InlineData("pt_BR", "pt", "BR", "pt_BR")]
+    [InlineData("sr_RS@latin", "sr", "RS", "sr_RS")]
+    [InlineData("de", "de", null, "de")]
+    [InlineData("C", "en", null, "en")]
+    [InlineData("C.UTF-8", "en", null, "en")]
+    [InlineData("POSIX", "en", null, "en")]
+    [InlineData("../../etc", "en", null, "en")]
+    public void A_posix_locale_gives_the_language_and_region(string posix, string language, string? region, string withRegion)
+    {
+        var locale = DeviceLocale.Parse(posix);
+        Assert.Equal((language, region, withRegion), (locale.Language, locale.RegionCode, locale.LanguageWithRegion));
+    }
+
+    [Fact]
+    public void The_region_has_its_english_name()
+    {
+        Assert.Equal("Germany", DeviceLocale.Parse("de_DE.UTF-8").RegionName);
+        Assert.Equal("", DeviceLocale.Parse("C").RegionName);
+    }
+
+    [Theory]
+    [InlineData("ja_JP.UTF-8", "fr_FR.UTF-8", "de_DE.UTF-8", "ja")]
+    [InlineData("", "fr_FR.UTF-8", "de_DE.UTF-8", "fr")]
+    [InlineData(null, null, "de_DE.UTF-8", "de")]
+    [InlineData(null, null, null, "en")]
+    public void The_environment_is_read_as_the_c_library_reads_it(string? all, string? messages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, DeviceLocale.FromEnvironment(n => env.GetValueOrDefault(n)).Language);
+    }
+}

@@ -126,6 +126,44 @@ public sealed class SettingsStoreFailureTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryNestedFarDeeperThanTheParserLimitCostsOnlyThatEntry()
+    {
+        string deep = new string('[', 100_000) + new string(']', 100_000);
+        string original = $"{{\"level\": 7, \"deep\": {deep}, \"deeper\": {{\"a\": {{\"b\": {deep}}}}}, \"record\": 3}}";
+        File.WriteAllText(SettingsPath, original);
+
+        SettingsStore store = Open();
+
+        Assert.Equal((7, 3), (store.GetInt("level"), store.GetInt("record")));
+        Assert.False(store.HasKey("deep"));
+        LogLine line = Assert.Single(_log.Recent);
+        Assert.Contains("2 unusable entries (\"deep\" is an array, not an integer or a string; \"deeper\" is an object", line.Message);
+        Assert.Equal(original, File.ReadAllText(_folder.File(AsideName)));
+    }
+
+    [Fact]
+    public void TheLogQuotesOnlyAShortSingleLineOfBadText()
+    {
+        var bad = new StringBuilder("{\"level\": 4, ");
+        bad.Append("\"huge\": ").Append('9', 5_000_000).Append(", ");
+        bad.Append('"').Append(string.Concat(Enumerable.Repeat("line\\n", 100))).Append("\": true, ");
+        for (int i = 0; i < 200; i++) bad.Append($"\"flag{i}\": false, ");
+        bad.Append("\"record\": 2}");
+        File.WriteAllText(SettingsPath, bad.ToString());
+
+        SettingsStore store = Open();
+
+        Assert.Equal((4, 2), (store.GetInt("level"), store.GetInt("record")));
+        string message = Assert.Single(_log.Recent).Message;
+        Assert.DoesNotContain('\n', message);
+        Assert.True(message.Length < 2000, $"{message.Length} characters: {message[..200]}");
+        Assert.Contains("202 unusable entries", message);
+        Assert.Contains("\"huge\" is the number 999999999", message);
+        Assert.Contains("\"line\\nline\\nline", message);
+        Assert.EndsWith("; and 192 more); skipped them and kept the rest; the original is kept as " + _folder.File(AsideName), message);
+    }
+
+    [Fact]
     public void UnwritableFolderLogsOneErrorAndTheStoreKeepsWorkingInMemory()
     {
         // Works as root too: no permission stops root, but nothing can make a folder inside a file.

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Slingsong.Engine.Audio;
+using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game.Tests.Feedback;
 
@@ -38,9 +38,8 @@ internal static class SoundsData
     /// <summary>The intended fundamental of every note clip, by folder, from pitches.json.</summary>
     public static IReadOnlyDictionary<string, double[]> IntendedPitches()
     {
-        var json = File.ReadAllText(Path.Combine(Root, "pitches.json"));
-        return JsonSerializer.Deserialize<Dictionary<string, double[]>>(json)
-            ?? throw new InvalidDataException("pitches.json is empty");
+        var pitches = NotePitches.Load(Path.Combine(Root, NotePitches.FileName));
+        return pitches.Sets.ToDictionary(set => set, set => pitches[set]);
     }
 
     public static AudioClipData Clip(string folder, int index) =>

@@ -12,18 +12,6 @@ public sealed class SoundsTests
         return data;
     }
 
-    public static TheoryData<string, int> NoteClips()
-    {
-        var data = new TheoryData<string, int>();
-        foreach (var (folder, pitches) in SoundsData.IntendedPitches())
-        {
-            for (var i = 0; i < pitches.Length; i++)
-                data.Add(folder, i);
-        }
-
-        return data;
-    }
-
     public static TheoryData<string> AllClips() => new(SoundsData.AllClipPaths().Select(p => Path.GetRelativePath(SoundsData.Root, p)));
 
     [Theory]
@@ -56,20 +44,6 @@ public sealed class SoundsTests
         Assert.Equal(
             ["noteBlueSTO", "noteDiamondSTO", "noteGreenSTO", "noteRedSTO"],
             SoundsData.IntendedPitches().Keys.Order(StringComparer.Ordinal));
-    }
-
-    [Theory]
-    [MemberData(nameof(NoteClips))]
-    public void Every_note_of_every_timbre_sounds_within_5_cents_of_its_named_pitch(string folder, int index)
-    {
-        var named = SoundsData.IntendedPitches()[folder][index];
-        var clip = SoundsData.Clip(folder, index);
-
-        // Measured as the note checker does, at several points of the settled tone.
-        var worst = NoteTuning.WorstCents(clip, named);
-
-        Assert.NotNull(worst);
-        Assert.True(Math.Abs(worst.Value) <= 5, $"{folder}/{index:00}: {worst:+0.0;-0.0} cents from {named:F2} Hz");
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public sealed class LevelManagerTests
         Assert.False(Shown(m.SettingButtonUI));
         Assert.False(Shown(m.skinButton));
         Assert.True(Shown(m.tutorialManager!.SceneObject));
-        Assert.True(m.tutorialManager.Shown);
+        Assert.True(m.tutorialManager.isPlayerLuck);
         Assert.True(m.isTutorialLevel);
     }
 
@@ -170,7 +170,8 @@ public sealed class LevelManagerTests
         Assert.True(Shown(m.winMenu));
         Assert.Equal("7", m.WinMenuLevelPassed!.text);
         Assert.False(Shown(m.pauseButtonUI));
-        Assert.Equal(1, m.winMenu!.GetBehaviour<WinUiManager>()!.InitialCount);
+        // The timetable has begun: everything but the frame waits for its turn.
+        Assert.False(Shown(m.winMenu!.GetBehaviour<WinUiManager>()!.winRecordUI));
     }
 
     [Theory]

@@ -33,6 +33,14 @@ public sealed class ShippedDataErrorsTests : IDisposable
         "[3].children[2].set.Jumper.nextPlatformForJump", "no object \"PadHi/Aim\" inside template \"Pack_PadChain\"")]
     [InlineData("levels/catalogue.json", "\"Hammer_M\"", "\"Hammer_MM\"",
         "levelPlatforms[5].gameObject", "no template named \"Hammer_MM\"")]
+    [InlineData("templates/hazards.json", "\"isTrigger\": true, \"radius\": 0.3", "\"isTrigger\": true, \"radius\": -0.3",
+        "[6].components[1].radius", "must be from 0.005 to 1000, got -0.3")]
+    [InlineData("levels/generator.json", "\"minPlaformNumber\": 35", "\"minPlaformNumber\": 2000000000",
+        "minPlaformNumber", "must be from 0 to 1000, got 2000000000")]
+    [InlineData("levels/generator.json", "[1000, 35]", "[1000, 3500]",
+        "levelRowIncrease", "rows must be from 0 to 1000, got 3500 at 1000")]
+    [InlineData("levels/catalogue.json", "\"gap\": 1,", "\"gap\": 1000000,",
+        "levelPlatforms[3].gap", "must be from 0 to 1000, got 1000000")]
     public void A_broken_field_is_named_with_its_file(string file, string find, string replace, string field, string problem)
     {
         var path = Path.Combine(_folder.FullName, file);

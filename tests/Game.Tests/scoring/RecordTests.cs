@@ -59,6 +59,17 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void A_record_near_the_largest_int_stops_there_instead_of_wrapping()
+    {
+        using var s = new Scene();
+        s.Record.recordText!.text = "2147483600";
+        s.BallAt(50f);
+
+        Assert.Equal("2147483647", s.RecordLabel);
+        Assert.Equal(int.MaxValue, s.Record.thisRecord);
+    }
+
+    [Fact]
     public void On_creation_it_shows_zero_x1_and_the_stored_best_with_the_boosts_hidden()
     {
         using var s = new Scene(storedBest: 420);
@@ -214,5 +225,23 @@ public sealed class RecordTests
         Assert.Equal(18, s.Record.thisRecord);
         Assert.Equal("18", s.RecordLabel);
         Assert.Contains(s.F.ErrorsAndWarnings, m => m.Contains("'twelve'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(1)]   // the tutorial's power cap waits for a record above 1
+    public void A_level_opens_at_0_points_and_scores_from_where_the_ball_rests(int level)
+    {
+        using var rig = new LevelRig(level);
+        rig.Seconds(2f);
+        var rest = rig.Ball.Transform.Position.Y;
+        Assert.InRange(rest, LevelScene.StartPlatformY, LevelScene.StartPlatformY + 1f);
+        Assert.Equal(0, rig.Record.thisRecord);
+        Assert.Equal("0", rig.Record.recordText!.text);
+
+        // The first whole unit above the resting height is the first to score.
+        rig.Ball.Transform.Position = rig.Ball.Transform.Position with { Y = MathF.Floor(rest) + 1.2f };
+        rig.Seconds(1f / 60f);
+        Assert.Equal(6, rig.Record.thisRecord);
     }
 }

@@ -108,6 +108,43 @@ public sealed class SkinListTests
         Assert.False(skin.IsOpen);
     }
 
+    [Fact]
+    public void The_default_skin_is_open_on_a_fresh_install_and_a_stored_0_locks_it_like_any_other()
+    {
+        using var f = new GameFixture();
+        var list = SkinList.For(f.Runtime);
+        Assert.True(list.GetSkin(Default)!.IsOpen);
+        Assert.All(list.skins.Skip(1), s => Assert.False(s.IsOpen, s.key));
+        Assert.False(f.Store.HasKey(Default));
+
+        list.GetSkin(Default)!.IsOpen = false;
+        Assert.False(list.GetSkin(Default)!.IsOpen);
+    }
+
+    [Fact]
+    public void Keys_that_would_overwrite_progress_are_refused_one_line_each_and_the_rest_is_kept()
+    {
+        using var f = new GameFixture();
+        var list = SkinList.Parse(f.Runtime, SkinList.DataFileName, $$"""
+            { "skins": [
+              { "key": "{{Default}}", "look": "Glossy" },
+              { "key": "level", "look": "Coin" },
+              { "key": "", "look": "Ice" },
+              { "key": "diamonds", "look": "Neon" },
+              { "key": "Neon_adViewedTimes", "look": "Neon" },
+              { "key": "Level", "look": "Eye" }
+            ] }
+            """);
+        Assert.Equal([Default, "Level"], list.skins.Select(s => s.key));
+        var lines = f.ErrorsAndWarnings.ToList();
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.Contains(SkinList.DataFileName, l));
+        Assert.Contains(lines, l => l.Contains("skins[1].key") && l.Contains("\"level\""));
+        Assert.Contains(lines, l => l.Contains("skins[2].key") && l.Contains("empty"));
+        Assert.Contains(lines, l => l.Contains("skins[3].key") && l.Contains("\"diamonds\""));
+        Assert.Contains(lines, l => l.Contains("skins[4].key") && l.Contains("_adViewedTimes"));
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "{ \"skins\": [ { \"key\": \"A\", \"look\": \"Glossy\" } ", "line" },

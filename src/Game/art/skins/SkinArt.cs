@@ -37,24 +37,26 @@ public static class SkinArt
         var d = BallRadius * 2f;
         var painter = SkinPainters.For(look);
         var r = px / 2f - 1.5f;
+        // The pixels are a function of the look and palette, whatever the id under which a list names them.
+        var key = $"skin/{look}/{palette}";
 
-        var body = ShapePainter.AddSprite(store, $"skin/{id}/body", px, px, d, d, c => Disc(c, px / 2f, px / 2f, r, painter, palette));
+        var body = ShapePainter.AddSharedSprite(store, $"skin/{id}/body", px, px, d, d, c => Disc(c, px / 2f, px / 2f, r, painter, palette), key + "/body");
         var glossOnly = IsSelfLit(look);
-        var shade = ShapePainter.AddSprite(store, glossOnly ? "skin/shade-gloss" : "skin/shade", px, px, d, d,
+        var shade = ShapePainter.AddSharedSprite(store, glossOnly ? "skin/shade-gloss" : "skin/shade", px, px, d, d,
             c => Shade(c, px / 2f, px / 2f, r, glossOnly));
-        var glow = ShapePainter.AddSprite(store, $"skin/{id}/glow", px, px, GlowWorldSize, GlowWorldSize, c => Glow(c, px, GlowColor(palette)));
+        var glow = ShapePainter.AddSharedSprite(store, $"skin/{id}/glow", px, px, GlowWorldSize, GlowWorldSize, c => Glow(c, px, GlowColor(palette)), key + "/glow");
 
         Sprite? ringBack = null, ringFront = null;
         if (look == SkinLook.Planet)
         {
             var w = (int)MathF.Round(px * RingWidthFactor);
-            ringBack = ShapePainter.AddSprite(store, $"skin/{id}/ring-back", w, px, d * RingWidthFactor, d,
-                c => SkinPainters.Ring(c, w / 2f, px / 2f, r, palette, frontOnly: false));
-            ringFront = ShapePainter.AddSprite(store, $"skin/{id}/ring-front", w, px, d * RingWidthFactor, d,
-                c => SkinPainters.Ring(c, w / 2f, px / 2f, r, palette, frontOnly: true));
+            ringBack = ShapePainter.AddSharedSprite(store, $"skin/{id}/ring-back", w, px, d * RingWidthFactor, d,
+                c => SkinPainters.Ring(c, w / 2f, px / 2f, r, palette, frontOnly: false), key + "/ring-back");
+            ringFront = ShapePainter.AddSharedSprite(store, $"skin/{id}/ring-front", w, px, d * RingWidthFactor, d,
+                c => SkinPainters.Ring(c, w / 2f, px / 2f, r, palette, frontOnly: true), key + "/ring-front");
         }
 
-        var icon = ShapePainter.AddSprite(store, $"skin/{id}/icon", px, px, 1f, 1f, c =>
+        var icon = ShapePainter.AddSharedSprite(store, $"skin/{id}/icon", px, px, 1f, 1f, c =>
         {
             var ringed = look == SkinLook.Planet;
             // A ringed ball shrinks on its icon so the ring fits inside the square.
@@ -63,7 +65,7 @@ public static class SkinArt
             Disc(c, px / 2f, px / 2f, ir, painter, palette);
             Shade(c, px / 2f, px / 2f, ir, glossOnly);
             if (ringed) SkinPainters.Ring(c, px / 2f, px / 2f, ir, palette, frontOnly: true);
-        });
+        }, key + "/icon");
         return new SkinSprites(body, shade, icon, glow, ringBack, ringFront);
     }
 

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using Slingsong.Engine.Hosting;
+using Slingsong.Engine;
+using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Storage;
+using Slingsong.Game;
+using Slingsong.Game.Flow;
+
+namespace Slingsong.Desktop;
+
+/// <summary>
+/// <c>--bench-frames N [--bench-level L] [--bare]</c>: the window runs uncapped (no vertical sync) on the
+/// fixed 1/60 s clock and prints the median time from one frame's start to the next over N frames, after a
+/// warm-up that lets the JIT reach its optimised tier. With <c>--bench-level L</c> it is level L in play, with
+/// a store of its own; without, the app as it starts. With <c>--bare</c> the window only clears and presents:
+/// the baseline that the game's frame is set against. The first line tells how long the process took to its
+/// first frame on screen; <c>--bench-frames 1</c> stops there.
+/// </summary>
+internal sealed class WindowBench
+{
+    private readonly List<long> _stamps;
+    private readonly int _frames;
+    private readonly int _warmup;
+
+    private WindowBench(int frames, int? level, bool bare)
+    {
+        _frames = frames;
+        Level = level;
+        Bare = bare;
+        // Short runs (a start-up measure) skip the warm-up: they are about the first frame.
+        _warmup = frames <= 1 ? 0 : Math.Clamp(frames / 2, 60, 600);
+        _stamps = new List<long>(_warmup + frames + 1);
+    }
+
+    /// <summary>The level in play, or null for the app as it starts.</summary>
+    public int? Level { get; }
+    public bool Bare { get; }
+
+    /// <summary>Uncapped frames on the fixed clock that never end the run and record nothing: for a benchmark host
+    /// that drives the window one frame at a time.</summary>
+    public static WindowBench Endless(int? level, bool bare) => new(0, level, bare);
+
+    /// <summary>Most frames a bench run may ask for.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>The bench run the command line asks for; null when it asks for none.</summary>
+    public static WindowBench? From(CommandLine line) =>
+        line.Int("--bench-frames") is { } frames ? new WindowBench(frames, line.Int("--bench-level"), line.Has("--bare")) : null;
+
+    /// <summary>An engine with the game on an in-memory store at the bench level, opening in play.</summary>
+    public Runtime CreateRuntime(Func<Log, Func<double>, Slingsong.Engine.Audio.IAudioOutput> audio)
+    {
+        var log = new Log();
+        Runtime? runtime = null;
+        Func<double> clock = () => runtime?.Time.RealTime ?? 0;
+        runtime = new Runtime(new RuntimeOptions { Log = log, Seed = 1, Audio = audio(log, clock) });
+        var store = SettingsStore.InMemory();
+        store.SetInt(StoreKeys.Level, Level ?? 1);
+        GameApp.Install(runtime, store);
+        Saves.MenuState = Saves.MenuStates.level;
+        runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
+        return runtime;
+    }
+
+    /// <summary>Called at the start of every frame; true once the last measured frame has begun.</summary>
+    public bool FrameStarted()
+    {
+        if (_frames == 0) return false;
+        _stamps.Add(Stopwatch.GetTimestamp());
+        // The second frame starts once the first has been presented.
+        if (_stamps.Count == 2)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame after {sinceStart.TotalMilliseconds:0.0} ms"));
+            Console.Out.Flush();
+        }
+        return _stamps.Count > Math.Max(1, _warmup + _frames);
+    }
+
+    /// <summary>Prints the median frame-to-frame time of the measured frames.</summary>
+    private long _gameTicks, _drawTicks;
+
+    /// <summary>Told by the window after each frame: what the game's frame and its drawing took on this thread.</summary>
+    public void AddCost(long gameTicks, long drawTicks)
+    {
+        if (_stamps.Count <= _warmup + 1) return;
+        _gameTicks += gameTicks;
+        _drawTicks += drawTicks;
+    }
+
+    /// <summary>Draw calls and quads of the last frame drawn, told by the window for the report.</summary>
+    public (int Calls, int Quads) LastDraw { get; set; }
+
+    public void Report()
+    {
+        var measured = _stamps.Count - 1 - _warmup;
+        if (measured < 1) return;
+        var gaps = new double[measured];
+        for (var i = 0; i < measured; i++)
+            gaps[i] = (_stamps[_warmup + i + 1] - _stamps[_warmup + i]) * 1000.0 / Stopwatch.Frequency;
+        Array.Sort(gaps);
+        static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        var median = measured % 2 == 1 ? gaps[measured / 2] : (gaps[measured / 2 - 1] + gaps[measured / 2]) / 2;
+        var what = Bare ? "bare window" : Level is { } level ? $"level {level}" : "the app as it starts";
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {_warmup} warm-up frames); {LastDraw.Calls} draw calls for {LastDraw.Quads} quads; "
+            + $"on the game's thread per frame: game {Ms(_gameTicks) / measured:0.000} ms, drawing {Ms(_drawTicks) / measured:0.000} ms"));
+    }
+}

@@ -1,0 +1,60 @@
+using Slingsong.Engine.Assets;
+using Slingsong.Engine.Rendering;
+using Slingsong.Game.Art;
+using Slingsong.Game.Feedback;
+
+namespace Slingsong.Game.Flow;
+
+/// <summary>
+/// The start-up's head start: while the window opens, worker threads decode the sounds, paint the game's art
+/// and parse the data files into the copies the process shares between engines, each kind on its own thread
+/// (the sounds file by file). The first scenes then find them ready, or wait only for what is still in hand.
+/// Nothing here reports: a file that cannot be read is said by the engine that reads it, as before.
+/// </summary>
+public static class AssetWarmup
+{
+    public static Task Start(string? dataFolder = null)
+    {
+        var data = dataFolder ?? Path.Combine(AppContext.BaseDirectory, "data");
+        return Task.WhenAll(
+            Quietly(() => SoundBank.Warm(Path.Combine(data, "sounds"))),
+            Quietly(() => UiArt.Paint(new TextureStore())),
+            Quietly(() => GameArt.Paint(new TextureStore())),
+            Quietly(() => ParseAll(data)),
+            Quietly(static () =>
+            {
+                // SkiaSharp's first use loads the native library and its font manager: a few tens of milliseconds.
+                using var bitmap = new SkiaSharp.SKBitmap(1, 1);
+                _ = SkiaSharp.SKFontManager.Default;
+            }));
+    }
+
+    private static Task Quietly(Action work) => Task.Run(() =>
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception)
+        {
+            // The engine that needs it reads it again, and says what is wrong.
+        }
+    });
+
+    /// <summary>Every data file, under the names the game's loaders give them (their path below the data folder).</summary>
+    private static void ParseAll(string data)
+    {
+        if (!Directory.Exists(data)) return;
+        foreach (var file in Directory.EnumerateFiles(data, "*.json", SearchOption.AllDirectories))
+        {
+            try
+            {
+                DataFile.Load(file, Path.GetRelativePath(data, file).Replace('\\', '/'));
+            }
+            catch (DataError)
+            {
+                // Said by the loader that reads it.
+            }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Slingsong.Engine.Rendering;
+using Slingsong.Game.Flow;
+
+namespace Slingsong.Game.Tests.Flow;
+
+/// <summary>
+/// Steady play makes no garbage: once a level is in play and the ball has come to rest after a launch,
+/// a few hundred frames, each laid out for drawing, allocate nothing on the game's thread apart from
+/// what Aether allocates inside its own step (counted apart by the physics world). A byte count, not a timing.
+/// </summary>
+public sealed class SteadyPlayAllocationTests
+{
+    private const int Frames = 300;
+
+    [Theory]
+    [InlineData(4)]    // jump pads
+    [InlineData(12)]   // hammers, sliders
+    [InlineData(200)]  // a long generated column with movers on routes and spinning bars
+    public void FramesOfSteadyPlayAllocateNothingOutsideAethersStep(int level)
+    {
+        using var f = InPlay(level);
+        var draw = new DrawList();
+        for (var i = 0; i < 120; i++) f.Runtime.RunFrame(1f / 60f, draw);
+
+        Assert.Equal(0, AllocatedOutsideAether(f, draw, Frames, null));
+    }
+
+    [Fact]
+    public void AimingFrameAfterFrameAllocatesNothingOutsideAethersStep()
+    {
+        using var f = InPlay(12);
+        var draw = new DrawList();
+        var from = new Vector2(270f, 500f);
+        f.Host.PointerDown(from);
+        // Into slow motion and the arrow's first showing, then the measured frames of a drag that keeps moving.
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.PointerMove(from - new Vector2(i % 30, i));
+            f.Runtime.RunFrame(1f / 60f, draw);
+        }
+
+        Assert.Equal(0, AllocatedOutsideAether(f, draw, Frames, i => f.Host.PointerMove(from - new Vector2((i % 40) - 20f, 60f + (i % 50)))));
+    }
+
+    private static GameFixture InPlay(int level)
+    {
+        var f = new GameFixture();
+        f.Store.SetInt(StoreKeys.Level, level);
+        GameApp.Install(f.Runtime, f.Store);
+        Saves.MenuState = Saves.MenuStates.level;
+        f.Runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
+        f.Host.Frames(30);
+        f.Host.Drag(new Vector2(270f, 500f), new Vector2(300f, 380f));
+        f.Host.Frames(240);
+        return f;
+    }
+
+    private static long AllocatedOutsideAether(GameFixture f, DrawList draw, int frames, Action<int>? input)
+    {
+        var inAether = f.Runtime.Physics.BytesAllocatedInAether;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            input?.Invoke(i);
+            f.Runtime.RunFrame(1f / 60f, draw);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return allocated - (f.Runtime.Physics.BytesAllocatedInAether - inAether);
+    }
+}
