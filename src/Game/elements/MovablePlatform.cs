@@ -33,26 +33,36 @@ public sealed class MovablePlatform : Behaviour
         cameraX = -camera.ViewportToWorldPoint(Vector3.Zero).X;
     }
 
+    private float _fromX;
+    private float _toX;
+    private float _elapsed;
+    private bool _headingRight;
+
     protected override void Start()
     {
         speed = Runtime.Random.Range(2.6f, 4.0f);
-        if (Runtime.Random.Range(1, 3) == 1) MoveRight();
-        else MoveLeft();
+        BeginLeg(right: Runtime.Random.Range(1, 3) == 1);
     }
 
-    public void MoveRight() => Slide(cameraX - EdgeMargin, MoveLeft);
-
-    public void MoveLeft() => Slide(EdgeMargin - cameraX, MoveRight);
-
-    private void Slide(float toX, Action then)
+    // The slide is stepped here rather than by a tween: a platform turns every few seconds for
+    // the whole level, and a new tween per leg would be garbage made for ever during steady play.
+    protected override void Update()
     {
-        var t = Transform;
-        Runtime.Tweens.Float(t.Position.X, toX, speed, x =>
-            {
-                var p = t.Position;
-                t.Position = new Vector3(x, p.Y, p.Z);
-            }, SceneObject)
-            .SetEase(Ease.InOutSine)
-            .OnComplete(then);
+        var dt = Runtime.Time.DeltaTime;
+        if (dt <= 0f) return;
+        _elapsed += dt;
+        var finished = _elapsed >= speed - 1e-6f;
+        var x = finished ? _toX : _fromX + (_toX - _fromX) * Easing.Apply(Ease.InOutSine, _elapsed / speed);
+        var p = Transform.Position;
+        Transform.Position = new Vector3(x, p.Y, p.Z);
+        if (finished) BeginLeg(!_headingRight);
+    }
+
+    private void BeginLeg(bool right)
+    {
+        _headingRight = right;
+        _fromX = Transform.Position.X;
+        _toX = right ? cameraX - EdgeMargin : EdgeMargin - cameraX;
+        _elapsed = 0f;
     }
 }

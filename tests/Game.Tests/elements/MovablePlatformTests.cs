@@ -104,12 +104,18 @@ public sealed class MovablePlatformTests
     }
 
     [Fact]
-    public void The_slide_ends_with_its_platform()
+    public void Leg_after_leg_the_slide_makes_no_garbage_and_ends_with_its_platform()
     {
         using var f = new GameFixture();
         var p = Make(f);
         f.Host.Frames(10);
-        Assert.Equal(1, f.Runtime.Tweens.Count);
+        var legFrames = (int)MathF.Round(p.speed * 60f);
+
+        // Several turns, each of which once started a new tween.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4 * legFrames; i++) f.Runtime.RunFrame(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         p.SceneObject.Destroy();
         f.Host.Frames(2);
         Assert.Equal(0, f.Runtime.Tweens.Count);
