@@ -98,6 +98,11 @@ public sealed class Runtime : IDisposable
 
     public PhysicsSystem Physics { get; }
     public TextureStore Textures { get; }
+
+    private GlyphRuns? _glyphs;
+
+    /// <summary>Pieces of text for labels that show changing numbers, with their textures in <see cref="Textures"/>.</summary>
+    public GlyphRuns Glyphs => _glyphs ??= new GlyphRuns(Text, Textures);
     public ScreenInfo Screen { get; }
 
     /// <summary>How often the host draws: vertical sync and a target frame rate, which the window honours.</summary>

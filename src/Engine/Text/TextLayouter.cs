@@ -12,16 +12,19 @@ namespace Slingsong.Engine.Text;
 /// </summary>
 internal static class TextLayouter
 {
-    public static TextLayout Build(FontLibrary library, in TextStyle style, string rawText)
+    /// <param name="follows">Text that stands before this one on its line, not laid out: characters that take
+    /// their neighbour's face (digits, punctuation) take the face its last character has.</param>
+    public static TextLayout Build(FontLibrary library, in TextStyle style, string rawText, string follows = "")
     {
         var text = Normalise(rawText);
-        var han = style.Han switch
+        var han = HanOf(style, text);
+        FaceChoice? lead = null;
+        if (follows.Length > 0)
         {
-            HanForms.Chinese => HanPreference.SimplifiedChinese,
-            HanForms.Japanese => HanPreference.Japanese,
-            HanForms.Korean => HanPreference.Korean,
-            _ => Scripts.HanPreferenceOf(text),
-        };
+            var before = Normalise(follows);
+            before = before[(before.LastIndexOf('\n') + 1)..];
+            if (before.Length > 0) lead = ChooseFaces(library, style.Bold, before, HanOf(style, before), [], null)[^1];
+        }
         var fonts = new Dictionary<FaceChoice, SKFont>();
         var missing = new List<int>();
         var lines = new List<LaidLine>();
@@ -32,7 +35,8 @@ internal static class TextLayouter
         {
             var newline = text.IndexOf('\n', paragraphStart);
             var paragraphEnd = newline < 0 ? text.Length : newline;
-            LayParagraph(library, style, text, paragraphStart, paragraphEnd, han, fonts, missing, lines);
+            LayParagraph(library, style, text, paragraphStart, paragraphEnd, han, fonts, missing, lines, lead);
+            lead = null;
             if (newline < 0)
             {
                 break;
@@ -76,6 +80,14 @@ internal static class TextLayouter
         return new TextLayout(text, lines, fonts, ascent, descent, width, height, missing);
     }
 
+    private static HanPreference HanOf(in TextStyle style, string text) => style.Han switch
+    {
+        HanForms.Chinese => HanPreference.SimplifiedChinese,
+        HanForms.Japanese => HanPreference.Japanese,
+        HanForms.Korean => HanPreference.Korean,
+        _ => Scripts.HanPreferenceOf(text),
+    };
+
     private static string Normalise(string text)
     {
         if (text.Contains('\r'))
@@ -87,7 +99,7 @@ internal static class TextLayouter
     }
 
     private static void LayParagraph(FontLibrary library, in TextStyle style, string text, int start, int end,
-        HanPreference han, Dictionary<FaceChoice, SKFont> fonts, List<int> missing, List<LaidLine> lines)
+        HanPreference han, Dictionary<FaceChoice, SKFont> fonts, List<int> missing, List<LaidLine> lines, FaceChoice? lead)
     {
         var length = end - start;
         var paragraph = text.AsSpan(start, length);
@@ -99,7 +111,7 @@ internal static class TextLayouter
 
         var levels = new byte[length];
         var rightToLeft = Bidi.ResolveLevels(paragraph, levels) == 1;
-        var faces = ChooseFaces(library, style.Bold, paragraph, han, missing);
+        var faces = ChooseFaces(library, style.Bold, paragraph, han, missing, lead);
 
         // First shaping: advances per character, for breaking.
         var advances = new float[length];
@@ -125,10 +137,10 @@ internal static class TextLayouter
     }
 
     private static FaceChoice[] ChooseFaces(FontLibrary library, bool bold, ReadOnlySpan<char> paragraph,
-        HanPreference han, List<int> missing)
+        HanPreference han, List<int> missing, FaceChoice? lead)
     {
         var faces = new FaceChoice[paragraph.Length];
-        FaceChoice? current = null;
+        var current = lead;
         for (var i = 0; i < paragraph.Length;)
         {
             var cp = Scripts.CodePointAt(paragraph, i);

@@ -46,13 +46,42 @@ public sealed class TextRenderer
         }
 
         using var layout = Layout(style, text);
-        return Rasterise(style, layout, version);
+        return Rasterise(style, layout, version, 0f, 0f, TextLayers.All);
     }
 
-    internal TextLayout Layout(in TextStyle style, string text)
+    /// <summary>
+    /// Rasterises some layers of <paramref name="text"/> with its pen started <paramref name="phase"/> pixels to the
+    /// right of a whole pixel and its baseline <paramref name="drop"/> pixels below one. Pieces laid side by side in one layer after another (every shadow, then every outline,
+    /// then every fill) at the phases their pens reach draw what the whole text would: the same ink, on the same
+    /// pixel grid, layered the same way.
+    /// </summary>
+    /// <param name="follows">The text before the piece in the whole (see <see cref="TextLayouter.Build"/>).</param>
+    public TextBitmap RenderPiece(in TextStyle style, string text, string follows, float phase, float drop, TextLayers layers)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        style.Validate();
+        var version = ++_lastVersion;
+        if (text.Length == 0)
+        {
+            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version, false);
+        }
+
+        using var layout = Layout(style, text, follows);
+        return Rasterise(style, layout, version, phase, drop, layers);
+    }
+
+    /// <summary>How far the pen moves over <paramref name="text"/>, and how far its line reaches above and below the baseline.</summary>
+    public (float Advance, float Ascent, float Descent, bool RightToLeft) Measure(in TextStyle style, string text, string follows = "")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var layout = Layout(style, text, follows);
+        return (layout.Width, layout.Ascent, layout.Descent, layout.Lines.Count > 0 && layout.Lines[0].RightToLeft);
+    }
+
+    internal TextLayout Layout(in TextStyle style, string text, string follows = "")
     {
         style.Validate();
-        var layout = TextLayouter.Build(_fonts, style, text);
+        var layout = TextLayouter.Build(_fonts, style, text, follows);
         foreach (var cp in layout.Missing)
         {
             if (_warnedMissing.Count < MaxMissingWarnings && _warnedMissing.Add(cp))
@@ -64,9 +93,12 @@ public sealed class TextRenderer
         return layout;
     }
 
-    private static unsafe TextBitmap Rasterise(in TextStyle style, TextLayout layout, long version)
+    /// <param name="phase">How far right of a whole pixel the pen starts, so a piece lands on the pixel grid where it stands in a longer text.</param>
+    /// <param name="drop">How far down the line is moved, so a piece's baseline falls where the longer text's does among the pixels.</param>
+    private static unsafe TextBitmap Rasterise(in TextStyle style, TextLayout layout, long version, float phase, float drop, TextLayers layers)
     {
         var ink = InkBounds(style, layout);
+        ink.Offset(phase, drop);
         var left = (int)MathF.Floor(ink.Left);
         var top = (int)MathF.Floor(ink.Top);
         var width = Math.Clamp((int)MathF.Ceiling(ink.Right) - left, 1, MaxBitmapSide);
@@ -79,25 +111,29 @@ public sealed class TextRenderer
             using var surface = SKSurface.Create(info, (IntPtr)data, width * 4)
                 ?? throw new InvalidOperationException($"Skia could not make a {width}x{height} surface");
             var canvas = surface.Canvas;
-            canvas.Translate(-left, -top);
+            canvas.Translate(phase - left, drop - top);
             var blobs = layout.Lines.Select(BuildBlob).ToList();
             try
             {
-                if (style.HasShadow)
+                if (style.HasShadow && (layers & TextLayers.Shadow) != 0)
                 {
                     using var shadow = Paint(style.ShadowRgba, style.HasOutline ? SKPaintStyle.StrokeAndFill : SKPaintStyle.Fill,
                         style.HasOutline ? style.OutlinePx * 2 : 0);
                     DrawLines(canvas, layout, blobs, shadow, style.ShadowOffsetXPx, style.ShadowOffsetYPx);
                 }
 
-                if (style.HasOutline)
+                if (style.HasOutline && (layers & TextLayers.Outline) != 0)
                 {
                     using var outline = Paint(style.OutlineRgba, SKPaintStyle.Stroke, style.OutlinePx * 2);
                     DrawLines(canvas, layout, blobs, outline, 0, 0);
                 }
 
-                using var fill = Paint(style.ColorRgba, SKPaintStyle.Fill, 0);
-                DrawLines(canvas, layout, blobs, fill, 0, 0);
+                if ((layers & TextLayers.Fill) != 0)
+                {
+                    using var fill = Paint(style.ColorRgba, SKPaintStyle.Fill, 0);
+                    DrawLines(canvas, layout, blobs, fill, 0, 0);
+                }
+
                 canvas.Flush();
             }
             finally
@@ -109,7 +145,7 @@ public sealed class TextRenderer
             }
         }
 
-        return new TextBitmap(width, height, pixels, -left, -top, layout.Ascent - top,
+        return new TextBitmap(width, height, pixels, phase - left, drop - top, layout.Ascent + drop - top,
             layout.Width, layout.Height, layout.Lines.Count, version, layout.Lines.Count > 0 && layout.Lines[0].RightToLeft);
     }
 
@@ -207,4 +243,14 @@ public sealed class TextRenderer
         StrokeWidth = strokeWidth,
         StrokeJoin = SKStrokeJoin.Round,
     };
+}
+
+/// <summary>The layers a label is drawn in, bottom first.</summary>
+[Flags]
+public enum TextLayers : byte
+{
+    Shadow = 1,
+    Outline = 2,
+    Fill = 4,
+    All = Shadow | Outline | Fill,
 }
