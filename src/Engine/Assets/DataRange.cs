@@ -21,3 +21,7 @@ public sealed class DataRange(double min, double max) : Attribute
     public double Min { get; } = min;
     public double Max { get; } = max;
 }
+
+/// <summary>Marks a public property that designer data sets by name, as it sets a public field.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class DataFieldAttribute : Attribute;

@@ -21,26 +21,39 @@ internal sealed class FieldBinder(SpriteLibrary sprites, MaterialLibrary materia
     IReadOnlyDictionary<string, AnimatorController> animators)
 {
     // A field's lookup and its range attribute, per behaviour type and field name: every engine builds the same
-    // templates, and reading an attribute makes a new instance of it each time.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), (FieldInfo? Field, DataRange Range)> Fields = new();
+    // templates, and reading an attribute makes a new instance of it each time. A property marked [DataField]
+    // takes data as a field does.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), (MemberInfo? Member, Type? ValueType, DataRange Range)> Fields = new();
 
     public void Set(Behaviour target, DataNode value, SceneObject scope)
     {
         var type = target.GetType();
-        var (field, range) = Fields.GetOrAdd((type, value.Name), static key =>
+        var (member, valueType, range) = Fields.GetOrAdd((type, value.Name), static key =>
         {
             var f = key.Item1.GetField(key.Item2, BindingFlags.Public | BindingFlags.Instance);
-            return f is null || f.IsInitOnly || f.IsLiteral ? (null, DataRange.Default) : (f, f.GetCustomAttribute<DataRange>() ?? DataRange.Default);
+            if (f is not null && !f.IsInitOnly && !f.IsLiteral) return (f, f.FieldType, f.GetCustomAttribute<DataRange>() ?? DataRange.Default);
+            var p = key.Item1.GetProperty(key.Item2, BindingFlags.Public | BindingFlags.Instance);
+            if (p is { CanWrite: true } && p.GetCustomAttribute<DataFieldAttribute>() is not null)
+                return (p, p.PropertyType, p.GetCustomAttribute<DataRange>() ?? DataRange.Default);
+            return (null, null, DataRange.Default);
         });
-        if (field is null)
+        if (member is null)
         {
             var settable = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.IsInitOnly && f.DeclaringType != typeof(Behaviour))
-                .Select(f => f.Name);
+                .Select(f => f.Name)
+                .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+                    .Where(p => p.CanWrite && p.GetCustomAttribute<DataFieldAttribute>() is not null)
+                    .Select(p => p.Name));
             throw value.Error($"{type.Name} has no public field \"{value.Name}\"; its fields are {string.Join(", ", settable)}");
         }
-        var converted = Convert(value, field.FieldType, scope, range, v => field.SetValue(target, v));
-        if (converted is not Deferred) field.SetValue(target, converted);
+        void Assign(object? v)
+        {
+            if (member is FieldInfo field) field.SetValue(target, v);
+            else ((PropertyInfo)member).SetValue(target, v);
+        }
+        var converted = Convert(value, valueType!, scope, range, Assign);
+        if (converted is not Deferred) Assign(converted);
     }
 
     /// <summary>The value, or <see cref="Deferred"/> when a reference will assign it later through <paramref name="assign"/>.</summary>

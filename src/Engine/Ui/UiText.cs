@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingsong.Engine.Assets;
 using Slingsong.Engine.Rendering;
 using Slingsong.Engine.Text;
 
@@ -8,10 +9,25 @@ namespace Slingsong.Engine.Ui;
 /// A text label. The string is shaped and rasterised only when it or the style
 /// changes; the bitmap lives in the texture store until the label goes away.
 /// Aligned inside its rectangle horizontally by <see cref="align"/> and centred vertically.
+/// A number set with <see cref="SetNumber(long)"/> is laid out from cached pieces
+/// (one per digit) instead: it may change every frame without a new string or bitmap.
 /// </summary>
-public class UiText : UiElement
+public partial class UiText : UiElement
 {
-    public string text = "";
+    /// <summary>What the label shows. Reading it while it shows a number makes that number's string once.</summary>
+    [DataField]
+    public string text
+    {
+        get => _numberMode ? _numberText ??= _prefix + _number.ToString(System.Globalization.CultureInfo.InvariantCulture) + _suffix : _text;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _text = value;
+            _numberMode = false;
+        }
+    }
+
+    private string _text = "";
     public float fontSize = 32f;
     public Color color = Color.White;
     public bool bold = true;
@@ -30,19 +46,12 @@ public class UiText : UiElement
     private int _texture = -1;
     private long _uploaded = -1;
 
-    /// <summary>Sets the label to a whole number without allocating while it is unchanged.</summary>
-    public void SetNumber(long value)
-    {
-        EnsureLabel();
-        _label!.SetNumber(value);
-        text = _label.Text;
-    }
-
     protected override void OnCloned()
     {
         _label = null;
         _texture = -1;
         _uploaded = -1;
+        ForgetArrangement();
     }
 
     protected override void OnDestroy()
@@ -53,11 +62,17 @@ public class UiText : UiElement
 
     internal override void Emit(RenderContext context)
     {
-        if (color.A <= 0f || string.IsNullOrEmpty(text)) return;
+        if (color.A <= 0f) return;
+        if (_numberMode)
+        {
+            EmitNumber(context);
+            return;
+        }
+        if (_text.Length == 0) return;
         EnsureLabel();
         var label = _label!;
         var (min, sz) = Rect;
-        if (!ReferenceEquals(label.Text, text)) label.Text = text;
+        if (!ReferenceEquals(label.Text, _text)) label.Text = _text;
         var bitmap = Fit(label, sz);
         if (bitmap.IsEmpty) return;
         if (_uploaded != bitmap.Version)
@@ -126,6 +141,6 @@ public class UiText : UiElement
 
     private void EnsureLabel()
     {
-        _label ??= new TextLabelHandle(Runtime.Text, new TextStyle(fontSize), text);
+        _label ??= new TextLabelHandle(Runtime.Text, new TextStyle(fontSize), _text);
     }
 }
