@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
 
@@ -28,12 +27,13 @@ public abstract class CountUpLabel : Behaviour
             Runtime.Log.Warning($"{GetType().Name} on '{Name}': no text label on the object; nothing to count");
             return;
         }
-        if (!int.TryParse(text.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out realNumber))
+        if (!text.TryGetNumber(out var held) || held is < int.MinValue or > int.MaxValue)
         {
             Runtime.Log.Warning($"{GetType().Name} on '{Name}': the label holds '{text.text}', not a whole number; left as it is");
             return;
         }
-        text.text = "0";
+        realNumber = (int)held;
+        text.SetNumber(0);
         StartRoutine(countUp());
     }
 
@@ -47,7 +47,7 @@ public abstract class CountUpLabel : Behaviour
         {
             yield return wait;
             sum += slice;
-            label.text = (step == Steps ? realNumber : sum).ToString(CultureInfo.InvariantCulture);
+            label.SetNumber(step == Steps ? realNumber : sum); // no new string or bitmap per step
         }
     }
 }

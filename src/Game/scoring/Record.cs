@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Slingsong.Engine;
 using Slingsong.Engine.Effects;
 using Slingsong.Engine.Ui;
@@ -64,7 +63,7 @@ public sealed class Record : Behaviour
         thisRecord = 0;
         bestRecord = Saves.ReturnBestRecord();
         (bestPrefix, bestSuffix) = Corvid.Consent.LocalizationManager.Around("HUD_BEST");
-        if (BesrRecordText is not null) BesrRecordText.text = bestPrefix + Number(bestRecord) + bestSuffix;
+        BesrRecordText?.SetNumber(bestRecord, bestPrefix, bestSuffix);
         ball = Runtime.FindObjectOfType<BallControl>(includeHidden: true)?.SceneObject;
         // Height counts from where the ball stands at the start, so a level opens at 0 points
         // however high its start platform is.
@@ -74,8 +73,8 @@ public sealed class Record : Behaviour
 
     protected override void Start()
     {
-        if (recordText is not null) recordText.text = "0";
-        if (comboText is not null) comboText.text = "x1";
+        recordText?.SetNumber(0);
+        comboText?.SetNumber(1, "x", "");
     }
 
     protected override void FixedUpdate()
@@ -85,10 +84,11 @@ public sealed class Record : Behaviour
         if (lastY >= h) return;
         var r = ReadRecordLabel();
         lastRecord = Saturating.Add(r, (long)combo * ((long)h - lastY) * PointsPerUnit);
-        if (recordText is not null) recordText.text = Number(lastRecord);
+        // Set as numbers, the labels change every step of a climb without a new string or bitmap.
+        recordText?.SetNumber(lastRecord);
         lastY = h;
         thisRecord = lastRecord;
-        if (bestRecord < lastRecord && BesrRecordText is not null) BesrRecordText.text = bestPrefix + Number(lastRecord) + bestSuffix;
+        if (bestRecord < lastRecord) BesrRecordText?.SetNumber(lastRecord, bestPrefix, bestSuffix);
     }
 
     public void IncreaseCombo(int x)
@@ -96,7 +96,7 @@ public sealed class Record : Behaviour
         if (combo <= maxCombo)
         {
             combo += x;
-            if (comboText is not null) comboText.text = "x" + Number(combo);
+            comboText?.SetNumber(combo, "x", "");
         }
         if (comboParticle is not null)
         {
@@ -109,7 +109,7 @@ public sealed class Record : Behaviour
     public void SetCombo(int x)
     {
         combo = x;
-        if (comboText is not null) comboText.text = "x" + Number(x);
+        comboText?.SetNumber(x, "x", "");
     }
 
     /// <summary>Stores the running record if it beats the stored best.</summary>
@@ -152,10 +152,8 @@ public sealed class Record : Behaviour
     private int ReadRecordLabel()
     {
         if (recordText is null) return thisRecord;
-        if (int.TryParse(recordText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r)) return r;
+        if (recordText.TryGetNumber(out var r) && r is >= int.MinValue and <= int.MaxValue) return (int)r;
         Runtime.Log.Warning($"Record: the record label holds '{recordText.text}', not a whole number; counting on from {thisRecord}");
         return thisRecord;
     }
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
@@ -23,7 +22,7 @@ public sealed class RecordWinMenu : Behaviour
     protected override void Start()
     {
         BestRecordText?.SceneObject.SetActive(false);
-        if (thisRecordText is not null) thisRecordText.text = thisRecord.ToString(CultureInfo.InvariantCulture);
+        thisRecordText?.SetNumber(thisRecord);
         StartRoutine(ShowBestRecord());
     }
 
@@ -32,6 +31,7 @@ public sealed class RecordWinMenu : Behaviour
         yield return Wait.RealSeconds(BestDelaySeconds); // real time
         if (BestRecordText is null) yield break;
         BestRecordText.SceneObject.SetActive(true);
-        BestRecordText.text = Corvid.Consent.LocalizationManager.Format("WIN_BEST", Saves.ReturnBestRecord());
+        var (before, after) = Corvid.Consent.LocalizationManager.Around("WIN_BEST");
+        BestRecordText.SetNumber(Saves.ReturnBestRecord(), before, after);
     }
 }

@@ -43,6 +43,33 @@ public sealed class SteadyPlayAllocationTests
         Assert.Equal(0, AllocatedOutsideAether(f, draw, Frames, i => f.Host.PointerMove(from - new Vector2((i % 40) - 20f, 60f + (i % 50)))));
     }
 
+    [Fact]
+    public void TheRecordAndTheBestChangingEveryFrameAllocateNothingOnceTheirDigitsWereDrawn()
+    {
+        using var f = InPlay(200);
+        var draw = new DrawList();
+        var record = f.Runtime.FindObjectOfType<Slingsong.Game.Scoring.Record>()!;
+        var (before, after) = Corvid.Consent.LocalizationManager.Around("HUD_BEST");
+        // What a climb does to the play display, a new record every step, on the display's own labels (moving the
+        // ball by hand would measure the physics too). Each digit is drawn once for each quarter of a pixel its pen
+        // can land on: every number up to 9999 drawn once draws them all for numbers of up to four digits.
+        void Show(int n)
+        {
+            record.recordText!.SetNumber(n);
+            record.BesrRecordText!.SetNumber(n, before, after);
+        }
+        for (var n = 0; n < 10_000; n++)
+        {
+            Show(n);
+            f.Runtime.Draw(draw);
+        }
+        for (var i = 0; i < 60; i++) f.Runtime.RunFrame(1f / 60f, draw);
+
+        Assert.Equal(0, AllocatedOutsideAether(f, draw, Frames, i => Show(4000 + 7 * i)));
+        Assert.True(record.recordText!.TryGetNumber(out var shown) && shown == 4000 + 7 * (Frames - 1));
+        Assert.Equal("BEST:" + shown, record.BesrRecordText!.text);
+    }
+
     private static GameFixture InPlay(int level)
     {
         var f = new GameFixture();

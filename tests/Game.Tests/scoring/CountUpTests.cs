@@ -65,6 +65,36 @@ public sealed class CountUpTests
     }
 
     [Fact]
+    public void Counting_up_allocates_nothing_per_step_once_its_digits_were_drawn()
+    {
+        using var f = new GameFixture();
+        var draw = new Slingsong.Engine.Rendering.DrawList();
+        long CountDrawn(string name)
+        {
+            UiText label = null!;
+            f.Runtime.Assemble(() =>
+            {
+                var o = f.Runtime.CreateObject(name);
+                label = o.AddBehaviour<UiText>();
+                label.text = "9570";
+                o.AddBehaviour<CountText>();
+            });
+            // Its start, then the thirty steps of 0.05 s drawn frame by frame, then its end.
+            for (var i = 0; i < 2; i++) f.Runtime.RunFrame(f.Host.FrameSeconds, draw);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) f.Runtime.RunFrame(f.Host.FrameSeconds, draw);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(label.TryGetNumber(out var shown) && shown == 9570, $"the count ended on {label.text}");
+            label.SceneObject.SetActive(false);
+            return allocated;
+        }
+
+        // The first count draws the digits; a second label of the same look counts the same numbers from cache.
+        CountDrawn("First");
+        Assert.Equal(0, CountDrawn("Again"));
+    }
+
+    [Fact]
     public void A_label_that_holds_no_number_is_left_alone_with_a_warning()
     {
         using var f = new GameFixture();
