@@ -355,10 +355,11 @@ public sealed class PhysicsSystem : IDisposable
     private void SendTriggerTo(SceneObject target, Collider2D other, ContactPhase phase)
     {
         var list = target.BehaviourList;
+        var wanted = phase == ContactPhase.Begin ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.Awoken || b.IsRemoved) continue;
+            if ((b.ContactCallbacks & wanted) == 0 || !b.Awoken || b.IsRemoved) continue;
             try
             {
                 if (phase == ContactPhase.Begin) b.RunTriggerEnter(other);
@@ -384,10 +385,16 @@ public sealed class PhysicsSystem : IDisposable
     private void SendCollisionTo(SceneObject target, Collider2D self, Collider2D other, ContactPhase phase, Vector2 normal, Vector2 point, Vector2 relativeVelocity)
     {
         var list = target.BehaviourList;
+        var wanted = phase switch
+        {
+            ContactPhase.Begin => ContactCallbacks.CollisionEnter,
+            ContactPhase.Stay => ContactCallbacks.CollisionStay,
+            _ => ContactCallbacks.CollisionExit,
+        };
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.Awoken || b.IsRemoved) continue;
+            if ((b.ContactCallbacks & wanted) == 0 || !b.Awoken || b.IsRemoved) continue;
             // Refilled for each receiver: a callback may not keep it, and may not change it for the next.
             _collision.collider = other;
             _collision.otherCollider = self;

@@ -29,6 +29,9 @@ public abstract class Behaviour
     public string Tag => SceneObject.Tag;
 
     internal bool Awoken;
+
+    /// <summary>The contact callbacks its type overrides; the physics calls no others.</summary>
+    internal ContactCallbacks ContactCallbacks;
     internal bool Started;
     internal bool StartQueued;
     internal bool IsRemoved;

@@ -405,6 +405,7 @@ public sealed class Runtime : IDisposable
         if (b is Drawable d) _drawables.Add(d);
         else if (b is GradientBackground g) _skies.Add(g);
         var overrides = CallbackTable.For(b.GetType());
+        b.ContactCallbacks = overrides.Contacts;
         if (overrides.FixedUpdate) _fixedUpdaters.Add(b);
         if (overrides.Update) _updaters.Add(b);
         if (overrides.LateUpdate) _lateUpdaters.Add(b);
