@@ -58,6 +58,7 @@ public sealed class PhysicsSystem : IDisposable
         if (rb.Body is not null) return;
         var pose = Pose2D.Of(rb.Transform);
         rb.Body = _world.CreateBody(rb.bodyType, pose.Position, pose.AngleDegrees, rb);
+        rb.Body.TriggersMeetFixed = rb.bodyType == BodyKind.Kinematic;
         rb.ApplySettings();
         rb.RestoreVelocity();
         rb.SyncedVersion = rb.Transform.Version;
@@ -117,8 +118,30 @@ public sealed class PhysicsSystem : IDisposable
     /// <summary>Told by a transform that carries colliders with bodies of their own that it moved.</summary>
     internal void NoteMoved(SceneObject o) => _moved.Add(o);
 
-    /// <summary>Told by the frame loop how many steps this frame will take.</summary>
-    internal void BeginFrame(int steps) => _stepsLeft = steps;
+    /// <summary>
+    /// Told by the frame loop how many steps this frame will take, before the first of them. A kinematic body
+    /// whose object the last frame's code moved (a tween, a route) glides there over these steps, so a rider is
+    /// carried smoothly; one moved from now on, by the steps' own code (following the camera), arrives in the
+    /// step that follows the move.
+    /// </summary>
+    internal void BeginFrame(int steps)
+    {
+        _stepsLeft = steps;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.bodyType != BodyKind.Kinematic || rb.Transform.Version == rb.SyncedVersion) continue;
+            var body = rb.Body!;
+            var pose = Pose2D.Of(rb.Transform);
+            rb.SyncedVersion = rb.Transform.Version;
+            rb.GlideFrom = body.Position;
+            rb.GlideFromAngle = body.AngleDegrees;
+            rb.GlideTo = pose.Position;
+            rb.GlideToAngle = pose.AngleDegrees;
+            rb.GlideSteps = Math.Max(1, steps);
+            rb.GlideDone = 0;
+        }
+    }
 
     internal void Step(float dt)
     {
@@ -172,8 +195,10 @@ public sealed class PhysicsSystem : IDisposable
         }
         else
         {
+            // A kinematic body, so Aether carries it where its object goes; it rubs as a fixed collider would.
             var pose = Pose2D.Of(c.Transform);
-            c.OwnBody = _world.CreateBody(BodyKind.Static, pose.Position, pose.AngleDegrees, c);
+            c.OwnBody = _world.CreateBody(BodyKind.Kinematic, pose.Position, pose.AngleDegrees, c);
+            c.OwnBody.RubsAsStill = true;
             c.SceneObject.OwnBodyColliders++;
             c.Shape = c.Build(c.OwnBody, Matrix3x2.Identity, pose.Scale);
             c.BuiltScale = new Vector3(pose.Scale, 1f);
@@ -220,14 +245,10 @@ public sealed class PhysicsSystem : IDisposable
                     body.Teleport(pose.Position, pose.AngleDegrees);
                     continue;
                 }
-                // Moved by game code (a tween, a route): spread the move over the
-                // steps left in this frame, so a rider is carried smoothly.
-                rb.GlideFrom = body.Position;
-                rb.GlideFromAngle = body.AngleDegrees;
-                rb.GlideTo = pose.Position;
-                rb.GlideToAngle = pose.AngleDegrees;
-                rb.GlideSteps = Math.Max(1, _stepsLeft);
-                rb.GlideDone = 0;
+                // Moved since the steps began: there by the end of this step, ending any glide.
+                rb.GlideSteps = rb.GlideDone = 0;
+                body.MoveTo(pose.Position, pose.AngleDegrees);
+                continue;
             }
             if (rb.GlideDone < rb.GlideSteps)
             {
@@ -235,6 +256,7 @@ public sealed class PhysicsSystem : IDisposable
                 var t = (float)rb.GlideDone / rb.GlideSteps;
                 var turn = MathF.IEEERemainder(rb.GlideToAngle - rb.GlideFromAngle, 360f);
                 body.MoveTo(Vector2.Lerp(rb.GlideFrom, rb.GlideTo, t), rb.GlideFromAngle + turn * t);
+                rb.Gliding = true;
             }
         }
         CollectMovedColliders();
@@ -258,7 +280,7 @@ public sealed class PhysicsSystem : IDisposable
                 _toBuild.Add(c);
                 continue;
             }
-            c.OwnBody.Teleport(pose.Position, pose.AngleDegrees);
+            c.OwnBody.MoveTo(pose.Position, pose.AngleDegrees);
             c.SyncedVersion = c.Transform.Version;
         }
         _movedColliders.Clear();
@@ -314,11 +336,24 @@ public sealed class PhysicsSystem : IDisposable
             var rb = _bodies[i];
             if (rb.bodyType == BodyKind.Static) continue;
             var body = rb.Body!;
+            // A kinematic body moved to where its object is stands there already; a glide, or a velocity of
+            // its own, puts it elsewhere.
+            if (rb.bodyType == BodyKind.Kinematic)
+            {
+                var gliding = rb.Gliding;
+                rb.Gliding = false;
+                if (!gliding && body.LinearVelocity == Vector2.Zero && body.AngularVelocityDegrees == 0f) continue;
+            }
             var t = rb.Transform;
             var p = body.Position;
+            var angle = body.AngleDegrees;
+            // A body at rest where it was last written leaves its object alone.
+            if (t.Version == rb.SyncedVersion && p == rb.WrittenPosition && angle == rb.WrittenAngle) continue;
             t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            if (!rb.fixedRotation) t.Rotation = Rotations.AboutZ(body.AngleDegrees);
+            if (!rb.fixedRotation) t.Rotation = Rotations.AboutZ(angle);
             rb.SyncedVersion = t.Version;
+            rb.WrittenPosition = p;
+            rb.WrittenAngle = angle;
         }
     }
 

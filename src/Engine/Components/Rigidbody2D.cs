@@ -23,13 +23,24 @@ public sealed class Rigidbody2D : Behaviour
     /// colliders. Worth its cost for the ball; a slow helper body can turn it off.</summary>
     public bool continuous = true;
 
+    /// <summary>Contacts rub as against the body standing still: a kinematic body that follows
+    /// something (walls riding on the view) pushes what it meets but drags nothing along.</summary>
+    public bool rubsAsStill;
+
     internal PhysicsBody? Body;
     internal int SyncedVersion = -1;
+
+    /// <summary>The pose last written from the body to the object.</summary>
+    internal Vector2 WrittenPosition = new(float.NaN);
+    internal float WrittenAngle = float.NaN;
 
     // A kinematic body moved by its transform glides there over the frame's steps.
     internal Vector2 GlideFrom, GlideTo;
     internal float GlideFromAngle, GlideToAngle;
     internal int GlideSteps, GlideDone;
+
+    /// <summary>The last step moved the body along a glide, so its object is told where it is now.</summary>
+    internal bool Gliding;
     private Vector2 _velocity;
     private float _angularVelocity;
 
@@ -78,14 +89,14 @@ public sealed class Rigidbody2D : Behaviour
     // What the body was last given, so the settings reach Aether only when one of them changes.
     private PhysicsBody? _appliedTo;
     private float _appliedGravity, _appliedDamping, _appliedMass;
-    private bool _appliedFixedRotation, _appliedBullet;
+    private bool _appliedFixedRotation, _appliedBullet, _appliedRubs;
 
     internal void ApplySettings()
     {
         if (Body is null) return;
         var bullet = continuous && bodyType == BodyKind.Dynamic;
         if (ReferenceEquals(_appliedTo, Body) && _appliedGravity == gravityScale && _appliedFixedRotation == fixedRotation
-            && _appliedDamping == linearDamping && _appliedBullet == bullet && _appliedMass == mass)
+            && _appliedDamping == linearDamping && _appliedBullet == bullet && _appliedMass == mass && _appliedRubs == rubsAsStill)
         {
             return;
         }
@@ -93,6 +104,7 @@ public sealed class Rigidbody2D : Behaviour
         Body.FixedRotation = fixedRotation;
         Body.LinearDamping = linearDamping;
         Body.IsBullet = bullet;
+        Body.RubsAsStill = rubsAsStill;
         if (mass > 0f) Body.SetMass(mass);
         _appliedTo = Body;
         _appliedGravity = gravityScale;
@@ -100,6 +112,7 @@ public sealed class Rigidbody2D : Behaviour
         _appliedDamping = linearDamping;
         _appliedBullet = bullet;
         _appliedMass = mass;
+        _appliedRubs = rubsAsStill;
     }
 
     internal void RestoreVelocity()

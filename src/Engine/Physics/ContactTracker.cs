@@ -50,6 +50,11 @@ internal sealed class ContactTracker
             return;
         }
 
+        if (a.Body.RubsAsStill || b.Body.RubsAsStill)
+        {
+            contact.TangentSpeed = StillTangentSpeed(contact, a.Body, b.Body);
+        }
+
         if (oldManifold.PointCount == 0 && contact.Manifold.PointCount > 0)
         {
             Vector2 point = ManifoldPoint(contact, out _);
@@ -65,6 +70,14 @@ internal sealed class ContactTracker
     /// <summary>After a step: rebuilds the event list from the contacts that touch now.</summary>
     public void Collect(ContactListHead contacts)
     {
+        BeginCollect(contacts);
+        EndCollect();
+    }
+
+    /// <summary>After a step: notes the pairs whose contacts touch now. More may follow through
+    /// <see cref="ObserveOverlap"/> before <see cref="EndCollect"/> turns them into events.</summary>
+    public void BeginCollect(ContactListHead contacts)
+    {
         _stamp++;
         _eventCount = 0;
         for (Contact contact = contacts.Next; contact != contacts; contact = contact.Next)
@@ -74,7 +87,21 @@ internal sealed class ContactTracker
                 Observe(contact);
             }
         }
+    }
 
+    /// <summary>A trigger found overlapping a collider that Aether keeps no contact for (both bodies not dynamic).</summary>
+    public void ObserveOverlap(PhysicsCollider trigger, PhysicsCollider other)
+    {
+        ref PairState pair = ref Touching(trigger, other, out bool seen, out _);
+        if (!seen)
+        {
+            NoteTrigger(ref pair);
+        }
+    }
+
+    /// <summary>Turns the pairs noted since <see cref="BeginCollect"/> into Begin and Stay events, and the rest into End.</summary>
+    public void EndCollect()
+    {
         // Walk the pairs in the order they first touched and close the gaps left by ended ones.
         int kept = 0;
         for (int i = 0; i < _pairCount; i++)
@@ -132,6 +159,33 @@ internal sealed class ContactTracker
         }
 
         // A chain touching a shape in two segments gives two contacts for one pair; the first one speaks for it.
+        ref PairState pair = ref Touching(a, b, out bool seen, out bool flipped);
+        if (seen)
+        {
+            return;
+        }
+
+        pair.IsTrigger = a.IsTrigger || b.IsTrigger;
+        if (pair.IsTrigger)
+        {
+            NoteTrigger(ref pair);
+            return;
+        }
+
+        pair.Point = ManifoldPoint(contact, out Vector2 normal);
+        pair.Normal = normal;
+        pair.RelativeVelocity = RelativeVelocity(contact, pair.Point);
+        if (flipped)
+        {
+            pair.Normal = -pair.Normal;
+            pair.RelativeVelocity = -pair.RelativeVelocity;
+        }
+    }
+
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/>, made if new and stamped as touching in this step;
+    /// <paramref name="seen"/> when it was stamped already, <paramref name="flipped"/> when its A is <paramref name="b"/>.</summary>
+    private ref PairState Touching(PhysicsCollider a, PhysicsCollider b, out bool seen, out bool flipped)
+    {
         ulong key = Key(a, b);
         if (!_pairIndex.TryGetValue(key, out int index))
         {
@@ -140,34 +194,20 @@ internal sealed class ContactTracker
         }
 
         ref PairState pair = ref _pairs[index];
-        if (pair.Stamp == _stamp)
-        {
-            return;
-        }
-
+        seen = pair.Stamp == _stamp;
+        flipped = !ReferenceEquals(pair.A, a);
         pair.Stamp = _stamp;
-        pair.IsTrigger = a.IsTrigger || b.IsTrigger;
-        bool flipped = !ReferenceEquals(pair.A, a);
-        if (pair.IsTrigger)
-        {
-            Body bodyA = a.Body.Native;
-            Body bodyB = b.Body.Native;
-            pair.Normal = Vector2.Zero;
-            pair.Point = (bodyA.WorldCenter.ToNumerics() + bodyB.WorldCenter.ToNumerics()) * 0.5f;
-            pair.RelativeVelocity = bodyA.LinearVelocity.ToNumerics() - bodyB.LinearVelocity.ToNumerics();
-        }
-        else
-        {
-            pair.Point = ManifoldPoint(contact, out Vector2 normal);
-            pair.Normal = normal;
-            pair.RelativeVelocity = RelativeVelocity(contact, pair.Point);
-        }
+        return ref pair;
+    }
 
-        if (flipped)
-        {
-            pair.Normal = -pair.Normal;
-            pair.RelativeVelocity = -pair.RelativeVelocity;
-        }
+    private static void NoteTrigger(ref PairState pair)
+    {
+        Body bodyA = pair.A.Body.Native;
+        Body bodyB = pair.B.Body.Native;
+        pair.IsTrigger = true;
+        pair.Normal = Vector2.Zero;
+        pair.Point = (bodyA.WorldCenter.ToNumerics() + bodyB.WorldCenter.ToNumerics()) * 0.5f;
+        pair.RelativeVelocity = bodyA.LinearVelocity.ToNumerics() - bodyB.LinearVelocity.ToNumerics();
     }
 
     private int AddPair(PhysicsCollider a, PhysicsCollider b)
@@ -221,6 +261,29 @@ internal sealed class ContactTracker
         return count > 1
             ? (points[0].ToNumerics() + points[1].ToNumerics()) * 0.5f
             : points[0].ToNumerics();
+    }
+
+    /// <summary>
+    /// The belt speed that takes a body's own motion out of the friction of a contact. The solver drives the
+    /// contact's sliding speed along the tangent (the normal turned clockwise) towards this speed; setting it to
+    /// the still body's share of the sliding speed leaves friction working on the other body's motion alone.
+    /// </summary>
+    private static float StillTangentSpeed(Contact contact, PhysicsBody a, PhysicsBody b)
+    {
+        Vector2 point = ManifoldPoint(contact, out Vector2 normal);
+        var tangent = new Vector2(normal.Y, -normal.X);
+        float speed = 0f;
+        if (a.RubsAsStill)
+        {
+            speed -= Vector2.Dot(PointVelocity(a.Native, point), tangent);
+        }
+
+        if (b.RubsAsStill)
+        {
+            speed += Vector2.Dot(PointVelocity(b.Native, point), tangent);
+        }
+
+        return speed;
     }
 
     // Velocity of fixture A's body at the point minus fixture B's, spin included.

@@ -18,6 +18,7 @@ public sealed class PhysicsBody
     private float _moveTargetDegrees;
     private Vector2 _velocityBeforeMove;
     private float _angularVelocityBeforeMove;
+    private bool _triggersMeetFixed;
 
     internal PhysicsBody(PhysicsWorld world, Body native, object? owner)
     {
@@ -26,9 +27,7 @@ public sealed class PhysicsBody
         Owner = owner;
         native.Tag = this;
 
-        // Bodies never sleep: a sleeping body skips the per-step layer filter and would stay resting on a
-        // platform whose layer was just switched off. Scenes have few dynamic bodies, so sleep saves little.
-        native.SleepingAllowed = false;
+        AllowSleepByKind();
 
         // Continuous collision against other dynamic bodies too; static and kinematic ones always get it.
         native.IsBullet = true;
@@ -51,7 +50,15 @@ public sealed class PhysicsBody
         set
         {
             ThrowIfDestroyed();
+            bool wasKinematic = Native.BodyType == BodyType.Kinematic;
             Native.BodyType = ToNative(value);
+            AllowSleepByKind();
+            if (wasKinematic != (value == BodyKind.Kinematic))
+            {
+                World.SetKinematic(this, value == BodyKind.Kinematic);
+            }
+
+            World.FixedLayoutChanged();
 
             // Aether drops the body's contacts on a kind change; re-pair them now so touching pairs carry on.
             Native.SetTransform(Native.Position, Native.Rotation);
@@ -156,6 +163,7 @@ public sealed class PhysicsBody
             }
 
             Native.Enabled = value;
+            NoteFixedLayout();
             if (value)
             {
                 // Placing the body where it is makes Aether pair its new proxies now, so a pair that touches
@@ -190,6 +198,35 @@ public sealed class PhysicsBody
 
     public IReadOnlyList<PhysicsCollider> Colliders => _colliders;
 
+    internal List<PhysicsCollider> ColliderList => _colliders;
+
+    /// <summary>
+    /// Contacts with this body rub as they would against it standing still: its own motion along a contact is
+    /// taken out of the friction there. A kinematic body that follows something (walls riding on the view)
+    /// then pushes what stands in its way but drags nothing along with it.
+    /// </summary>
+    public bool RubsAsStill { get; set; }
+
+    /// <summary>
+    /// Its triggers also meet colliders on fixed and kinematic bodies, as they meet dynamic ones; Aether pairs
+    /// shapes only when one of them is dynamic, so after each step these triggers are looked up where they stand.
+    /// </summary>
+    public bool TriggersMeetFixed
+    {
+        get => _triggersMeetFixed;
+        set
+        {
+            ThrowIfDestroyed();
+            if (value == _triggersMeetFixed)
+            {
+                return;
+            }
+
+            _triggersMeetFixed = value;
+            World.SetSensing(this, value);
+        }
+    }
+
     internal Body Native { get; }
 
     // A move waits for the next step; a teleport after it cancels it, but the body stays queued until that step.
@@ -198,6 +235,9 @@ public sealed class PhysicsBody
     internal bool InMoveQueue { get; set; }
 
     internal bool InScaledGravityList { get; set; }
+
+    /// <summary>Bumped whenever a collider of the body is added, removed or reshaped.</summary>
+    internal int ShapeVersion { get; private set; }
 
     /// <summary>
     /// Overrides the mass with <paramref name="mass"/> (above 0), keeping the centre of mass and scaling the
@@ -306,6 +346,7 @@ public sealed class PhysicsBody
     internal void RemoveCollider(PhysicsCollider collider)
     {
         Native.Remove(collider.Native);
+        NoteFixedLayout();
         _colliders.Remove(collider);
         collider.MarkDestroyed();
         RefreshMass();
@@ -349,7 +390,16 @@ public sealed class PhysicsBody
     internal void EndMove()
     {
         HasPendingMove = false;
-        Native.SetTransform(_moveTarget.ToAether(), _moveTargetDegrees * PhysicsMath.DegreesToRadians);
+
+        // The step has carried the body there, give or take rounding. Aether has already paired its shapes
+        // where they now stand, so setting the last bit right needs no search for new contacts.
+        var target = _moveTarget.ToAether();
+        float radians = _moveTargetDegrees * PhysicsMath.DegreesToRadians;
+        if (Native.Position != target || Native.Rotation != radians)
+        {
+            Native.SetTransformIgnoreContacts(ref target, radians);
+        }
+
         Native.LinearVelocity = _velocityBeforeMove.ToAether();
         Native.AngularVelocity = _angularVelocityBeforeMove;
     }
@@ -380,10 +430,33 @@ public sealed class PhysicsBody
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown body kind."),
     };
 
+    /// <summary>A fixed body's shapes appeared, went or moved: triggers that sense fixed colliders look again.</summary>
+    internal void NoteFixedLayout()
+    {
+        ShapeVersion++;
+        if (Native.BodyType == BodyType.Static)
+        {
+            World.FixedLayoutChanged();
+        }
+    }
+
+    // Dynamic bodies never sleep: a sleeping body skips the per-step layer filter and would stay resting on a
+    // platform whose layer was just switched off; scenes have few of them, so sleep saves little. A kinematic
+    // body that stands still may: Aether then leaves it out of its islands until something moves or touches it.
+    private void AllowSleepByKind()
+    {
+        Native.SleepingAllowed = Native.BodyType != BodyType.Dynamic;
+        if (!Native.SleepingAllowed)
+        {
+            Native.Awake = true;
+        }
+    }
+
     private void PlaceAt(Vector2 position, float angleRadians)
     {
         HasPendingMove = false;
         Native.SetTransform(position.ToAether(), angleRadians);
+        NoteFixedLayout();
     }
 
     private PhysicsCollider Added(PhysicsCollider collider)

@@ -145,6 +145,9 @@ public sealed class PhysicsCollider
 
     internal Fixture Native { get; private set; }
 
+    /// <summary>For a trigger of a sensing body: the fixed colliders found near it.</summary>
+    internal SenseCache? SenseCache { get; set; }
+
     /// <summary>
     /// Rebuilds the shape from the geometry it was created with, scaled in the body's frame: offsets and
     /// chain points component by component, a box's own width and height by |x| and |y| (it stays a
@@ -161,13 +164,15 @@ public sealed class PhysicsCollider
             return;
         }
 
-        if (Shape == ColliderShape.Box && Body.Native.BodyType == BodyType.Static && Native.Shape is PolygonShape { Vertices.Count: 4 } box)
+        if (Shape == ColliderShape.Box && Body.Native.BodyType != BodyType.Dynamic && Native.Shape is PolygonShape { Vertices.Count: 4 } box)
         {
-            // A fixed box keeps its fixture and contacts: its corners move where they stand, with no new
-            // fixture for Aether to pair up again (a spinning platform narrows every frame).
+            // A box that nothing pushes (it has no mass to work out again) keeps its fixture and contacts: its
+            // corners move where they stand, with no new fixture for Aether to pair up again (a spinning
+            // platform narrows every frame).
             ResizeBoxInPlace(box, scale);
             Scale = scale;
             Body.Native.SetTransform(Body.Native.Position, Body.Native.Rotation);
+            Body.NoteFixedLayout();
             return;
         }
 
@@ -177,6 +182,7 @@ public sealed class PhysicsCollider
         Native = fresh;
         Scale = scale;
         Body.RefreshMass();
+        Body.NoteFixedLayout();
     }
 
     /// <summary>Takes the collider off its body. Pairs it was in end at the next step. Doing it twice does nothing.</summary>
@@ -254,6 +260,7 @@ public sealed class PhysicsCollider
             Restitution = _restitution,
         };
         Body.Native.Add(fixture);
+        Body.NoteFixedLayout();
         return fixture;
     }
 

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _scaledGravity = [];
     private readonly List<PhysicsBody> _moveQueue = [];
     private readonly List<PhysicsBody> _moving = [];
+    private readonly TriggerSensing _sensing;
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
     private int _nextColliderId;
@@ -56,6 +57,7 @@ public sealed class PhysicsWorld : IDisposable
         _native.ContactManager.PreSolve = _contacts.PreSolve;
         _rayCallback = OnRayHit;
         _pointCallback = OnPointCandidate;
+        _sensing = new TriggerSensing(_native, _contacts);
     }
 
     public LayerMatrix Layers { get; }
@@ -97,7 +99,13 @@ public sealed class PhysicsWorld : IDisposable
         PhysicsMath.CheckFinite(angleDegrees, nameof(angleDegrees));
         ThrowIfDisposed();
         Body native = _native.CreateBody(position.ToAether(), angleDegrees * PhysicsMath.DegreesToRadians, PhysicsBody.ToNative(kind));
-        return new PhysicsBody(this, native, owner);
+        var body = new PhysicsBody(this, native, owner);
+        if (kind == BodyKind.Kinematic)
+        {
+            _sensing.SetKinematic(body, true);
+        }
+
+        return body;
     }
 
     /// <summary>
@@ -119,6 +127,7 @@ public sealed class PhysicsWorld : IDisposable
 
         _native.Remove(body.Native);
         SetScaledGravity(body, false);
+        _sensing.Forget(body);
         body.MarkDestroyed();
     }
 
@@ -154,7 +163,9 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _moving.Clear();
-        _contacts.Collect(_native.ContactList);
+        _contacts.BeginCollect(_native.ContactList);
+        _sensing.Run();
+        _contacts.EndCollect();
     }
 
     /// <summary>
@@ -218,9 +229,17 @@ public sealed class PhysicsWorld : IDisposable
         _contacts.Clear();
         _scaledGravity.Clear();
         _moveQueue.Clear();
+        _sensing.Clear();
     }
 
     internal int NextColliderId() => _nextColliderId++;
+
+    internal void SetSensing(PhysicsBody body, bool sensing) => _sensing.SetSensing(body, sensing);
+
+    internal void SetKinematic(PhysicsBody body, bool kinematic) => _sensing.SetKinematic(body, kinematic);
+
+    /// <summary>Told when a fixed collider appears, goes, moves or changes shape: what triggers found near them is looked up again.</summary>
+    internal void FixedLayoutChanged() => _sensing.FixedLayoutChanged();
 
     internal void QueueMove(PhysicsBody body) => _moveQueue.Add(body);
 

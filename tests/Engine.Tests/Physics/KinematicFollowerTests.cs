@@ -1,0 +1,134 @@
+using System.Numerics;
+using Slingsong.Engine.Physics;
+
+namespace Slingsong.Engine.Tests.Physics;
+
+/// <summary>Kinematic bodies that ride along with something: triggers that meet what nothing pushes, walls that drag nothing.</summary>
+public sealed class KinematicFollowerTests
+{
+    /// <summary>A kinematic trigger strip that sweeps up from y = -3 to y = 3 and back, past a box at y = 0.</summary>
+    private static List<ContactPhase> Sweep(PhysicsRig rig, PhysicsCollider strip, PhysicsCollider box)
+    {
+        for (int i = 0; i <= 120; i++)
+        {
+            float y = i <= 60 ? -3f + (i * 0.1f) : 3f - ((i - 60) * 0.1f);
+            strip.Body.MoveTo(new Vector2(0f, y), 0f);
+            rig.Step();
+        }
+
+        return rig.Phases(strip, box);
+    }
+
+    private static PhysicsCollider Strip(PhysicsRig rig, bool meetsFixed, int layer = 0)
+    {
+        PhysicsBody body = rig.World.CreateBody(BodyKind.Kinematic, new Vector2(0f, -3f), 0f, owner: "strip");
+        body.TriggersMeetFixed = meetsFixed;
+        return body.AddBox(new Vector2(20f, 0.4f), Vector2.Zero, 0f, new ColliderOptions { IsTrigger = true, Layer = layer });
+    }
+
+    [Theory]
+    [InlineData(BodyKind.Static)]
+    [InlineData(BodyKind.Kinematic)]
+    public void AKinematicTriggerMeetsFixedAndKinematicCollidersItPassesEachWay(BodyKind kind)
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider box = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f, kind: kind);
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+
+        List<ContactPhase> phases = Sweep(rig, strip, box);
+
+        // Up through the box and back down through it: two overlaps, each begun and ended once.
+        Assert.Equal(2, phases.Count(p => p == ContactPhase.Begin));
+        Assert.Equal(2, phases.Count(p => p == ContactPhase.End));
+        Assert.Equal(ContactPhase.Begin, phases[0]);
+        Assert.Equal(ContactPhase.End, phases[^1]);
+        Assert.All(rig.Between(strip, box), e => Assert.True(e.Event.IsTrigger));
+    }
+
+    [Fact]
+    public void WithoutTheSwitchOrAcrossIgnoredLayersAKinematicTriggerMeetsNoFixedCollider()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider box = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f);
+        PhysicsCollider plain = Strip(rig, meetsFixed: false);
+        PhysicsCollider ignored = Strip(rig, meetsFixed: true, layer: 3);
+        rig.Layers.SetIgnore(3, 0, true);
+
+        Sweep(rig, plain, box);
+
+        Assert.Empty(rig.Between(plain, box));
+        Assert.Empty(rig.Between(ignored, box));
+    }
+
+    [Fact]
+    public void ASensingTriggerStillMeetsADynamicBodyOnceAStep()
+    {
+        using var rig = new PhysicsRig();
+        rig.World.Gravity = Vector2.Zero;
+        PhysicsCollider ball = rig.Ball(new Vector2(0f, 0f));
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+
+        List<ContactPhase> phases = Sweep(rig, strip, ball);
+
+        Assert.Equal(2, phases.Count(p => p == ContactPhase.Begin));
+        Assert.Equal(2, phases.Count(p => p == ContactPhase.End));
+        Assert.Equal(Vector2.Zero, ball.Body.Position);
+    }
+
+    [Fact]
+    public void DestroyingASensingBodyEndsItsPairsAtTheNextStep()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider box = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f);
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+        strip.Body.MoveTo(Vector2.Zero, 0f);
+        rig.Step();
+        Assert.Equal([ContactPhase.Begin], rig.Phases(strip, box));
+
+        rig.World.DestroyBody(strip.Body);
+        rig.Step(3);
+
+        Assert.Equal([ContactPhase.Begin, ContactPhase.End], rig.Phases(strip, box));
+    }
+
+    /// <summary>A ball pressed against a wall by a sideways push, sliding down it under gravity while the wall rides up or down.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(4f)]
+    [InlineData(-4f)]
+    public void AWallThatRubsAsStillSlowsASlidingBallAsAFixedWallDoes(float wallSpeed)
+    {
+        float fixedWall = SlideAgainstWall(wallSpeed: 0f, rubsAsStill: false);
+        float riding = SlideAgainstWall(wallSpeed, rubsAsStill: true);
+
+        Assert.Equal(fixedWall, riding, 0.01f);
+    }
+
+    [Fact]
+    public void AMovingWallThatRubsAsUsualDragsTheBallAlong()
+    {
+        float fixedWall = SlideAgainstWall(wallSpeed: 0f, rubsAsStill: false);
+        float dragged = SlideAgainstWall(wallSpeed: 4f, rubsAsStill: false);
+
+        Assert.True(dragged > fixedWall + 0.5f, $"The rising wall should have carried the ball up: {dragged} against {fixedWall}.");
+    }
+
+    /// <returns>The ball's vertical velocity after half a second against the wall.</returns>
+    private static float SlideAgainstWall(float wallSpeed, bool rubsAsStill)
+    {
+        using var rig = new PhysicsRig();
+        PhysicsBody wall = rig.World.CreateBody(BodyKind.Kinematic, new Vector2(1f, 0f), 0f, owner: "wall");
+        wall.RubsAsStill = rubsAsStill;
+        wall.AddBox(new Vector2(0.5f, 200f), Vector2.Zero, 0f, new ColliderOptions { Friction = 0.4f });
+        PhysicsCollider ball = rig.Ball(new Vector2(1f - 0.25f - PhysicsRig.BallRadius, 0f), new ColliderOptions { Friction = 0.6f });
+        for (int i = 1; i <= 30; i++)
+        {
+            ball.Body.AddForce(new Vector2(20f * ball.Body.Mass, 0f));
+            wall.MoveTo(new Vector2(1f, wallSpeed * i * PhysicsRig.Dt), 0f);
+            rig.Step();
+        }
+
+        Assert.Equal(1f - 0.25f - PhysicsRig.BallRadius, ball.Body.Position.X, 0.05f);
+        return ball.Body.LinearVelocity.Y;
+    }
+}
