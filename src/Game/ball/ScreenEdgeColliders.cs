@@ -6,7 +6,8 @@ namespace Slingsong.Game.Ball;
 /// <summary>
 /// Walls along the sides and the top of the view: a closed edge loop through
 /// the screen's corners, its bottom edge 300 pixels below the screen. Computed
-/// once, from the camera as it is on creation.
+/// once, from the camera as it is on creation. The loop rides on the camera's
+/// kinematic body (<see cref="ViewBody"/>).
 /// </summary>
 public sealed class ScreenEdgeColliders : Behaviour
 {
@@ -33,6 +34,7 @@ public sealed class ScreenEdgeColliders : Behaviour
         var topRight = World(screen.Width, screen.Height);
         var bottomRight = World(screen.Width, -300f);
 
+        ViewBody.Of(SceneObject);
         var edge = GetBehaviour<EdgeCollider2D>() ?? SceneObject.AddBehaviour<EdgeCollider2D>();
         edge.points = [bottomLeft, topLeft, topRight, bottomRight, bottomLeft];
     }

@@ -14,11 +14,13 @@ public sealed partial class ParticlesBound
     /// <see cref="BounType.DeActivator"/> just below it, as children of
     /// <paramref name="camera"/>, each a trigger strip wider than the view on
     /// <paramref name="layer"/>. The scene's layer rules must let that layer meet
-    /// the platforms' layer and nothing else. Each bound has a body of its own
-    /// without gravity: a trigger only meets fixed colliders from a moving body.
+    /// the platforms' layer and nothing else. The strips are colliders of the camera's
+    /// kinematic body (made here if it has none), whose triggers meet the fixed and
+    /// the moving platforms alike.
     /// </summary>
     public static (ParticlesBound Activator, ParticlesBound DeActivator) CreatePair(Runtime runtime, SceneObject camera, int layer)
     {
+        Slingsong.Game.Ball.ViewBody.Of(camera);
         var view = camera.GetBehaviour<Camera>();
         var halfHeight = view?.orthographicSize ?? 10f;
         var width = 2f * halfHeight * runtime.Screen.Aspect + 4f;
@@ -36,10 +38,6 @@ public sealed partial class ParticlesBound
         var o = runtime.CreateObject(name, camera);
         o.Layer = layer;
         o.Transform.LocalPosition = new Vector3(0f, y, 10f);
-        var body = o.AddBehaviour<Rigidbody2D>();
-        body.continuous = false; // it moves with the camera; sweeping it against every platform only costs
-        body.gravityScale = 0f;
-        body.fixedRotation = true;
         var area = o.AddBehaviour<BoxCollider2D>();
         area.isTrigger = true;
         area.size = new Vector2(width, 0.4f);
