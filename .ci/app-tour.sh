@@ -13,14 +13,8 @@ cd "$(dirname "$0")/.."
 
 shots=${1:-$(mktemp -d)}
 mkdir -p "$shots"
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet >"$work/build.txt" 2>&1 || { cat "$work/build.txt" >&2; exit 1; }
-game=src/Desktop/bin/Release/net10.0/Slingsong.dll
-data="$work/data"
-mkdir -p "$data"
-fail() { echo "app-tour: $*" >&2; [[ -f $data/slingsong.log ]] && { echo "--- slingsong.log" >&2; cat "$data/slingsong.log" >&2; }; exit 1; }
+tour=app-tour
+source .ci/tour-setup.sh
 
 run() { # run SCRIPT: the window plays it; the exit code is returned
     local status=0

@@ -17,13 +17,8 @@ cd "$(dirname "$0")/.."
 
 shots=${1:-$(mktemp -d)}
 mkdir -p "$shots"
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet >"$work/build.txt" 2>&1 || { cat "$work/build.txt" >&2; exit 1; }
-bin=src/Desktop/bin/Release/net10.0
-game=$bin/Slingsong.dll
-fail() { echo "level-end-tour: $*" >&2; exit 1; }
+tour=level-end-tour
+source .ci/tour-setup.sh
 
 # Every rewarded ad loads and shows; the network's dice and clock are fixed.
 ads=(--ads sim --ad-sim clock=frames,seed=3,rewarded.fillRate=1,rewarded.displayFailRate=0,rewarded.noAnswerRate=0)

@@ -18,14 +18,8 @@ docs=0
 if [[ ${1:-} == --docs ]]; then docs=1; shift; fi
 shots=${1:-$(mktemp -d)}
 mkdir -p "$shots"
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet >"$work/build.txt" 2>&1 || { cat "$work/build.txt" >&2; exit 1; }
-game=src/Desktop/bin/Release/net10.0/Slingsong.dll
-data="$work/data"
-mkdir -p "$data"
-fail() { echo "shop-tour: $*" >&2; [[ -f $data/slingsong.log ]] && { echo "--- slingsong.log" >&2; cat "$data/slingsong.log" >&2; }; exit 1; }
+tour=shop-tour
+source .ci/tour-setup.sh
 
 run() { # run SCRIPT ARGS...: the window plays it from the shop scene
     local script=$1; shift

@@ -10,7 +10,7 @@
 #   libgl1 libglx-mesa0 libgl1-mesa-dri     OpenGL through GLX, rendered in software
 #   libegl1                                 looked for by SDL at start-up
 #   libxcursor1 libxi6 libxrandr2 libxss1   the X extensions SDL uses when they are there
-#   imagemagick                             identify, to count the picture's colours
+#   imagemagick                             identify and compare, to look at the pictures
 # SDL2 and OpenAL come inside the MonoGame NuGet packages; no sound device is needed.
 #
 # Usage: .ci/window-smoke.sh [SCREENSHOT.png]   (default /tmp/x.png)
@@ -70,6 +70,22 @@ if ((colours < 2)); then
     echo "window-smoke: the screenshot is one flat colour" >&2
     exit 1
 fi
+# The window draws from atlas pages, the CPU from each texture's own pixels. A later start's home
+# screen, with the ball and the level behind it, must look the same both ways.
+home="$data/home"
+mkdir -p "$home"
+printf '{"ads-consent": 1, "first_boot": 1, "level": 7, "rate_us_shown": 1}' >"$home/settings.json"
+timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet "$game" --data-dir "$home" --screenshot "$home/window.png" --reference "$home/cpu.png" --frames 200 \
+    >"$home/stdout.txt" 2>&1 || { echo "window-smoke: the home screen run failed:" >&2; cat "$home/stdout.txt" >&2; exit 1; }
+differing=$(compare -metric AE -fuzz 5% "$home/window.png" "$home/cpu.png" null: 2>&1 | cut -d' ' -f1 || true)
+if ! [[ $differing =~ ^[0-9]+$ ]] || ((differing > 50)); then
+    cp "$home/window.png" "${shot%.png}-home-window.png"
+    cp "$home/cpu.png" "${shot%.png}-home-cpu.png"
+    echo "window-smoke: the window's home screen differs from the CPU's picture in ${differing} pixels; both are beside $shot" >&2
+    exit 1
+fi
+
 # Without a sound card the game says so once; the sound library's own lines stay off the console.
 if grep -qE '^(ALSA lib|\[ALSOFT\])' "$data/stdout.txt"; then
     echo "window-smoke: the sound library printed its own lines on the console:" >&2
@@ -80,4 +96,4 @@ if (($(grep -c 'no audio device' "$data/stdout.txt") > 1)); then
     echo "window-smoke: the missing audio device was reported more than once" >&2
     exit 1
 fi
-echo "window-smoke: $shot is ${size} with ${colours} colours after ${frames} frames"
+echo "window-smoke: $shot is ${size} with ${colours} colours after ${frames} frames; the home screen matches the CPU's picture"

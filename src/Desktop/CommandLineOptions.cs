@@ -32,6 +32,7 @@ internal static class CommandLineOptions
             $"feed the window scripted input on the fixed clock and exit after the last action (frames up to {WindowScript.MaxFrame}, drags of at most {WindowScript.MaxDragFrames} frames, files of at most {HostOptions.MaxScriptBytes >> 20} MiB)"), Text("FILE")),
         Option.Of("--screenshot", "--frames", $"frames to run (default {HostOptions.DefaultScreenshotFrames} for a screenshot, the script's length for a script)",
             Whole("N", 1, HostOptions.MaxFrames)) with { With = ["--screenshot", "--script"] },
+        Option.Of("--screenshot", "--reference", "also draw the same frame on the CPU and save it as a PNG, to compare with the window's picture", Text("FILE")),
         Option.Window("--ads", "where the game's ads come from: the simulated ad network, the pretend panels, or none (default sim)",
             Choice("MODE", "sim", "fake", "off")),
         Option.Window("--ad-sim", "change the simulated ad network for the run, e.g. rewarded.fillRate=0,reward=never or clock=frames,seed=3",

@@ -176,6 +176,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
             _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
             if (_options.TakesScreenshot && !SaveScreenshot(_options.ScreenshotPath!)) ExitCode = 1;
+            if (_options.ReferencePath is { } reference && !SaveReference(reference)) ExitCode = 1;
             Close();
         }
         if (_runtime.QuitRequested) Close();
@@ -253,6 +254,22 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             _runtime.Log.Error($"could not save the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The last frame drawn by the CPU rasteriser from the textures' own pixels, not from the atlas pages.</summary>
+    private bool SaveReference(string path)
+    {
+        try
+        {
+            SkiaRasterizer.SavePng(_drawList, _runtime.Textures, path);
+            _runtime.Log.Info($"the CPU's picture of frame {_framesRun - 1} saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            _runtime.Log.Error($"could not save the CPU's picture to '{path}': {e.Message}");
             return false;
         }
     }

@@ -6,9 +6,11 @@ namespace Slingsong.Desktop;
 /// What the window itself takes from the command line. <c>--screenshot FILE
 /// --frames N</c> runs N frames on a fixed clock of 1/60 s each, saves the last
 /// picture and exits; <c>--script FILE</c> feeds scripted input on the same
-/// clock and ends after its last action (or after <c>--frames</c>).
+/// clock and ends after its last action (or after <c>--frames</c>). <c>--reference
+/// FILE</c> with a screenshot also draws the same frame on the CPU, the way the
+/// level previews are drawn, so the two pictures can be compared.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, int? FrameCount, string? ScriptPath)
+internal sealed record HostOptions(string? ScreenshotPath, int? FrameCount, string? ScriptPath, string? ReferencePath = null)
 {
     public const int DefaultScreenshotFrames = 60;
 
@@ -24,5 +26,5 @@ internal sealed record HostOptions(string? ScreenshotPath, int? FrameCount, stri
     public bool Unattended => ScreenshotPath is not null || ScriptPath is not null;
 
     public static HostOptions From(CommandLine line) =>
-        new(line.Value("--screenshot"), line.Int("--frames"), line.Value("--script"));
+        new(line.Value("--screenshot"), line.Int("--frames"), line.Value("--script"), line.Value("--reference"));
 }

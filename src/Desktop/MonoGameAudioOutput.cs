@@ -6,13 +6,14 @@ namespace Slingsong.Desktop;
 
 /// <summary>
 /// Sound through MonoGame (OpenAL). Each clip becomes one SoundEffect the first
-/// time it plays; each play is its own instance, so one-shots overlap. With no
-/// audio device the game goes on silently after one warning.
+/// time it plays; each play is its own instance, so one-shots overlap. A clip
+/// that plays from its file (the music) goes out a quarter second at a time.
+/// With no audio device the game goes on silently after one warning.
 /// </summary>
 internal sealed class MonoGameAudioOutput : IAudioOutput
 {
     private readonly Log _log;
-    private readonly List<Voice> _voices = new();
+    private readonly List<IPlayingVoice> _voices = new();
     private readonly Func<double> _clock;
     private SilentAudioOutput? _silent;
     private bool _warnedLimit;
@@ -65,6 +66,12 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         Reap();
         try
         {
+            if (clip.Stream is { } stream)
+            {
+                var streamed = new StreamVoice(stream, volume, loop);
+                _voices.Add(streamed);
+                return streamed;
+            }
             var effect = clip.DeviceData as SoundEffect ?? Upload(clip);
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
@@ -125,7 +132,9 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         }
     }
 
-    private sealed class Voice : IAudioVoice
+    private interface IPlayingVoice : IAudioVoice, IDisposable;
+
+    private sealed class Voice : IPlayingVoice
     {
         public static readonly Voice Silent = new(null);
 
@@ -156,5 +165,78 @@ internal sealed class MonoGameAudioOutput : IAudioOutput
         }
 
         public void Dispose() => _instance?.Dispose();
+    }
+
+    /// <summary>
+    /// A clip played from its file: the device keeps a few quarter-second pieces queued and asks for the next
+    /// one as each ends (on the game's thread, from MonoGame's update). A looping clip never runs dry; one
+    /// that does not loop ends when its last piece has played.
+    /// </summary>
+    private sealed class StreamVoice : IPlayingVoice
+    {
+        private const int Queued = 3;
+
+        private readonly DynamicSoundEffectInstance _instance;
+        private readonly WavStream.Reader _reader;
+        private readonly byte[] _piece;
+        private readonly bool _loop;
+        private float _volume;
+        private bool _ended;
+
+        public StreamVoice(WavStream stream, float volume, bool loop)
+        {
+            _instance = new DynamicSoundEffectInstance(stream.SampleRate, stream.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            _reader = stream.OpenReader();
+            // A quarter second, in whole frames.
+            _piece = new byte[stream.SampleRate / 4 * 2 * stream.Channels];
+            _loop = loop;
+            _instance.BufferNeeded += (_, _) => TopUp();
+            Volume = volume;
+            TopUp();
+            _instance.Play();
+        }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Math.Clamp(value, 0f, 1f);
+                if (!_instance.IsDisposed) _instance.Volume = _volume;
+            }
+        }
+
+        public bool IsPlaying => !_instance.IsDisposed && _instance.State == SoundState.Playing && (!_ended || _instance.PendingBufferCount > 0);
+
+        public void Stop()
+        {
+            if (!_instance.IsDisposed) _instance.Stop();
+            _ended = true;
+        }
+
+        public void Dispose()
+        {
+            _instance.Dispose();
+            _reader.Dispose();
+        }
+
+        private void TopUp()
+        {
+            if (_instance.IsDisposed) return;
+            try
+            {
+                while (!_ended && _instance.PendingBufferCount < Queued)
+                {
+                    var got = _reader.Read(_piece, _loop);
+                    if (got > 0) _instance.SubmitBuffer(_piece, 0, got);
+                    if (got < _piece.Length) _ended = true;
+                }
+            }
+            catch (IOException)
+            {
+                // The file went away or broke while playing: the music ends where it could no longer be read.
+                _ended = true;
+            }
+        }
     }
 }

@@ -42,6 +42,11 @@ if (options.ScreenshotPath is { } shot && OutputPath.FileProblem(shot) is { } sh
     Console.Error.WriteLine($"Slingsong: --screenshot: {shotProblem}");
     return 1;
 }
+if (options.ReferencePath is { } reference && OutputPath.FileProblem(reference) is { } referenceProblem)
+{
+    Console.Error.WriteLine($"Slingsong: --reference: {referenceProblem}");
+    return 1;
+}
 
 WindowScript? script = null;
 if (options.ScriptPath is { } scriptPath)

@@ -23,6 +23,7 @@ public sealed class CommandLineOptionsTests
     [InlineData(new[] { "--playtest-plot", "runs" }, "--playtest-plot needs OUT.png")]
     [InlineData(new[] { "--replay-check" }, "--replay-check needs a value FILE")]
     [InlineData(new[] { "--budget", "3" }, "--budget only goes with --playtest")]
+    [InlineData(new[] { "--reference", "cpu.png" }, "--reference only goes with --screenshot")]
     [InlineData(new[] { "--replay", "a.json", "--playtest", "1" }, "--replay is for the window and cannot be used with --playtest")]
     [InlineData(new[] { "--export-sounds", "out", "--check-notes", "a.wav" }, "--export-sounds and --check-notes cannot be used together")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen' (see --help)")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slingsong.Engine.Input;
 using Slingsong.Engine.Text;
 using Slingsong.Engine.Ui;
 
@@ -7,8 +8,8 @@ namespace Slingsong.Engine.Ads;
 /// <summary>
 /// Draws the simulated network's ads: the banner strip along the bottom and a
 /// full-screen panel with a countdown on real time. Watching the countdown to
-/// its end makes the ad count as watched; the close button ends the ad at any
-/// time. Lives on the network's hidden service object, which survives scene
+/// its end makes the ad count as watched; the close button, or the back key,
+/// ends the ad at any time, and while it shows the game behind hears no key. Lives on the network's hidden service object, which survives scene
 /// loads; on the frame clock it also moves the network one frame on.
 /// </summary>
 public sealed class TestAdScreens : Behaviour
@@ -56,6 +57,8 @@ public sealed class TestAdScreens : Behaviour
 
     protected override void Awake() => _style = new TestAdStyle(Runtime);
 
+    protected override void OnDestroy() => Runtime.Input.ReleaseKeys(this);
+
     protected override void Update()
     {
         network.AdvanceFrame();
@@ -63,6 +66,12 @@ public sealed class TestAdScreens : Behaviour
         if (_current is null)
         {
             if (network.TryTakeScreenRequest(out var request)) Open(request);
+            return;
+        }
+        // The back key closes the ad, as its close button does; the game behind never hears it.
+        if (Runtime.Input.GetKeyDownFor(this, Key.Escape))
+        {
+            Close();
             return;
         }
         // Real time: an ad runs at the same pace whatever the game's time scale.
@@ -81,6 +90,7 @@ public sealed class TestAdScreens : Behaviour
         if (_current is not { } ad) return;
         _current = null;
         _panel!.SetActive(false);
+        Runtime.Input.ReleaseKeys(this);
         network.OnScreenClosed(ad, _watched);
     }
 
@@ -102,6 +112,7 @@ public sealed class TestAdScreens : Behaviour
         _placement.text = ad.Placement.Length == 0 ? "Placement: none" : $"Placement: {ad.Placement}";
         ShowCountdown();
         _panel!.SetActive(true);
+        Runtime.Input.HoldKeys(this);
         network.OnScreenShown(ad);
     }
 

@@ -139,6 +139,65 @@ public static class WavFile
         return new AudioClipData(name, format.SampleRate, format.Channels, format.Decode(data, name));
     }
 
+    /// <summary>
+    /// Where a file's samples are, found by walking its chunk headers without reading the samples:
+    /// the format, and the offset and length of the 'data' chunk. The checks are the full reader's.
+    /// </summary>
+    /// <exception cref="WavFormatException">The file is not a WAV this reader understands.</exception>
+    internal static (WavFormat Format, long DataOffset, long DataBytes) ReadLayout(Stream stream, string name)
+    {
+        var length = stream.Length;
+        Span<byte> header = stackalloc byte[RiffHeaderBytes];
+        if (length < RiffHeaderBytes)
+            throw new WavFormatException(name, $"file is {length} bytes long, too short for a RIFF header");
+        stream.Position = 0;
+        stream.ReadExactly(header);
+        if (!HasTag(header, 0, "RIFF"))
+            throw new WavFormatException(name, "it does not start with 'RIFF'");
+        if (!HasTag(header, 8, "WAVE"))
+            throw new WavFormatException(name, "the RIFF form is not 'WAVE'");
+
+        WavFormat? format = null;
+        long dataOffset = -1, dataBytes = 0;
+        Span<byte> chunkHeader = stackalloc byte[ChunkHeaderBytes];
+        long offset = RiffHeaderBytes;
+        while (offset + ChunkHeaderBytes <= length)
+        {
+            stream.Position = offset;
+            stream.ReadExactly(chunkHeader);
+            var id = System.Text.Encoding.ASCII.GetString(chunkHeader[..4]);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunkHeader[4..]);
+            var body = offset + ChunkHeaderBytes;
+            if (size > length - body)
+                throw new WavFormatException(name, $"chunk '{id}' claims {size} bytes but only {length - body} remain");
+            if (id == "fmt ")
+            {
+                // A format chunk is a few dozen bytes; anything much larger is damage, not a header.
+                if (size > 4096)
+                    throw new WavFormatException(name, $"its 'fmt ' chunk claims {size} bytes");
+                var fmt = new byte[size];
+                stream.ReadExactly(fmt);
+                format = WavFormat.Parse(fmt, name);
+            }
+            else if (id == "data")
+            {
+                dataOffset = body;
+                dataBytes = size;
+            }
+            offset = body + size + (size & 1);
+        }
+
+        if (format is null)
+            throw new WavFormatException(name, "it has no 'fmt ' chunk");
+        if (dataOffset < 0)
+            throw new WavFormatException(name, "it has no 'data' chunk");
+        if (dataBytes == 0)
+            throw new WavFormatException(name, "its 'data' chunk holds no samples");
+        if (dataBytes % format.BlockAlign != 0)
+            throw new WavFormatException(name, $"its 'data' chunk of {dataBytes} bytes is not a whole number of {format.BlockAlign}-byte frames");
+        return (format, dataOffset, dataBytes);
+    }
+
     private static bool HasTag(ReadOnlySpan<byte> bytes, int offset, string tag)
     {
         for (var i = 0; i < 4; i++)
@@ -156,7 +215,7 @@ public static class WavFile
             bytes[offset + i] = (byte)tag[i];
     }
 
-    private sealed record WavFormat(bool IsFloat, int Channels, int SampleRate, int BitsPerSample)
+    internal sealed record WavFormat(bool IsFloat, int Channels, int SampleRate, int BitsPerSample)
     {
         public int BlockAlign => Channels * BitsPerSample / 8;
 

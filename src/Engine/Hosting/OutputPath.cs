@@ -12,15 +12,7 @@ public static class OutputPath
     /// <summary>Whether a file can be written at <paramref name="path"/>: its folder exists and takes a new file, and the path is no folder.</summary>
     public static string? FileProblem(string path)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"'{Excerpt.Of(path)}' is not a usable path ({Excerpt.Of(e.Message, 120)})";
-        }
+        if (Unusable(path, out var full) is { } unusable) return unusable;
         if (Directory.Exists(full)) return $"'{Excerpt.Of(path, 200)}' is a folder, not a file";
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder)) return $"'{Excerpt.Of(path, 200)}' has no folder";
@@ -32,15 +24,7 @@ public static class OutputPath
     /// <summary>Creates the folder if needed and checks that it takes new files.</summary>
     public static string? FolderProblem(string path)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"'{Excerpt.Of(path)}' is not a usable path ({Excerpt.Of(e.Message, 120)})";
-        }
+        if (Unusable(path, out var full) is { } unusable) return unusable;
         if (File.Exists(full)) return $"'{Excerpt.Of(path, 200)}' is a file, not a folder";
         try
         {
@@ -54,6 +38,20 @@ public static class OutputPath
     }
 
     // Writing is the only sure test: permissions, read-only mounts and quotas all show up here.
+    private static string? Unusable(string path, out string full)
+    {
+        try
+        {
+            full = Path.GetFullPath(path);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = "";
+            return $"'{Excerpt.Of(path)}' is not a usable path ({Excerpt.Of(e.Message, 120)})";
+        }
+    }
+
     private static string? Probe(string folder)
     {
         var probe = Path.Combine(folder, $".slingsong-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");

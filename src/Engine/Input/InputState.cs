@@ -33,9 +33,35 @@ public sealed class InputState
     /// (a list scrolls back up), fractions from smooth wheels and touchpads.</summary>
     public float ScrollWheel { get; private set; }
 
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
-    public bool GetKey(Key key) => _keyHeld[(int)key];
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+    private readonly List<object> _keyHolders = [];
+    private readonly List<object> _keysReleased = [];
+
+    public bool GetKeyDown(Key key) => _keyHolders.Count == 0 && _keyDown[(int)key];
+    public bool GetKey(Key key) => _keyHolders.Count == 0 && _keyHeld[(int)key];
+    public bool GetKeyUp(Key key) => _keyHolders.Count == 0 && _keyUp[(int)key];
+
+    /// <summary>
+    /// Something in front of the game takes the keys, as a full-screen ad takes a
+    /// phone's back key: until it gives them back, the game's reads see no key at
+    /// all, and only the last holder reads them, with <see cref="GetKeyDownFor"/>.
+    /// </summary>
+    public void HoldKeys(object holder)
+    {
+        _keysReleased.Remove(holder);
+        _keyHolders.Remove(holder);
+        _keyHolders.Add(holder);
+    }
+
+    /// <summary>Gives the keys back from the next frame on: a key that closed the holder this frame
+    /// must not reach the game behind it later in the same frame.</summary>
+    public void ReleaseKeys(object holder)
+    {
+        if (_keyHolders.Contains(holder) && !_keysReleased.Contains(holder)) _keysReleased.Add(holder);
+    }
+
+    /// <summary>A key that went down this frame, for the holder in front; false for anyone else.</summary>
+    public bool GetKeyDownFor(object holder, Key key) =>
+        _keyHolders.Count > 0 && ReferenceEquals(_keyHolders[^1], holder) && _keyDown[(int)key];
 
     // --- fed by hosts, between frames ---
 
@@ -91,6 +117,11 @@ public sealed class InputState
     /// <summary>Called once at the start of a frame by the engine.</summary>
     internal void BeginFrame()
     {
+        if (_keysReleased.Count > 0)
+        {
+            foreach (var holder in _keysReleased) _keyHolders.Remove(holder);
+            _keysReleased.Clear();
+        }
         PointerDown = _pendingPress;
         PointerUp = _pendingRelease;
         // A tap that went down and up within one frame still reads as held

@@ -112,10 +112,12 @@ public static class SkiaRasterizer
             _positions[1] = new SKPoint(q.P1.X, q.P1.Y);
             _positions[2] = new SKPoint(q.P2.X, q.P2.Y);
             _positions[3] = new SKPoint(q.P3.X, q.P3.Y);
-            _texCoords[0] = new SKPoint(q.Uv0.X * w, q.Uv0.Y * h);
-            _texCoords[1] = new SKPoint(q.Uv1.X * w, q.Uv0.Y * h);
-            _texCoords[2] = new SKPoint(q.Uv1.X * w, q.Uv1.Y * h);
-            _texCoords[3] = new SKPoint(q.Uv0.X * w, q.Uv1.Y * h);
+            var (u0, u1) = Spread(q.Uv0.X * w, q.Uv1.X * w);
+            var (v0, v1) = Spread(q.Uv0.Y * h, q.Uv1.Y * h);
+            _texCoords[0] = new SKPoint(u0, v0);
+            _texCoords[1] = new SKPoint(u1, v0);
+            _texCoords[2] = new SKPoint(u1, v1);
+            _texCoords[3] = new SKPoint(u0, v1);
             _colors[0] = Straight(q.C0, additive);
             _colors[1] = Straight(q.C1, additive);
             _colors[2] = Straight(q.C2, additive);
@@ -132,6 +134,20 @@ public static class SkiaRasterizer
                 _paint.BlendMode = SKBlendMode.SrcOver;
             }
             canvas.DrawVertices(SKVertexMode.Triangles, _positions, _texCoords, _colors, SKBlendMode.Modulate, QuadIndices, _paint);
+        }
+
+        /// <summary>
+        /// A quad that stretches one column or row of its texture (the middle of a sliced sprite
+        /// whose borders meet) maps to no area of it, which Skia cannot invert and so draws nothing;
+        /// the GPU samples that one line. A hundredth of a texel around it draws the same line.
+        /// </summary>
+        private static (float From, float To) Spread(float from, float to)
+        {
+            const float Least = 0.01f;
+            if (MathF.Abs(to - from) >= Least) return (from, to);
+            var middle = (from + to) / 2f;
+            var sign = to < from ? -1f : 1f;
+            return (middle - sign * Least / 2f, middle + sign * Least / 2f);
         }
 
         /// <summary>A premultiplied corner colour as the straight colour Skia wants; additive

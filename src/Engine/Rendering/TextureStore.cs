@@ -142,6 +142,8 @@ public sealed class TextureStore
             int w = t.Width + 2 * Padding, h = t.Height + 2 * Padding;
             if (page is null || !Reserve(w, h, out var x, out var y))
             {
+                // The page left behind got textures in this pass too: its backend copy must be refreshed.
+                page?.Replace(PageSize, PageSize, page.Pixels);
                 page = NewPage();
                 Reserve(w, h, out x, out y);
             }

@@ -1,4 +1,5 @@
 using Slingsong.Engine;
+using Slingsong.Engine.Input;
 using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
 
@@ -9,7 +10,8 @@ namespace Oddments.Barker;
 /// message and three buttons, and a banner. The buttons report the results:
 /// "Watch video" closes the rewarded panel as watched, its "Close" as not
 /// watched, and the interstitial's "Close" closes it. In both closes the
-/// notification fires before the panel is hidden.
+/// notification fires before the panel is hidden. The back key answers as the
+/// shown close button does, and while the panel shows the game hears no key.
 /// </summary>
 public sealed class FakeAdsController : SingletonMonobehavior<FakeAdsController>
 {
@@ -25,6 +27,16 @@ public sealed class FakeAdsController : SingletonMonobehavior<FakeAdsController>
 
     protected override void Start() => Runtime.KeepAlive(SceneObject);
 
+    protected override void Update()
+    {
+        // The back key answers the panel as its close button does; the game behind never hears it.
+        if (FullScrrenAd is not { ActiveSelf: true } || !Runtime.Input.GetKeyDownFor(this, Key.Escape)) return;
+        if (ButtonCloseRewarded is { ActiveSelf: true }) CloseRewardedVideo(false);
+        else CloseInterstitial();
+    }
+
+    protected override void OnDestroy() => Runtime.Input.ReleaseKeys(this);
+
     public void ShowBannerAd() => BannerAd?.SetActive(true);
 
     public void HideBannerAd() => BannerAd?.SetActive(false);
@@ -36,12 +48,14 @@ public sealed class FakeAdsController : SingletonMonobehavior<FakeAdsController>
         ButtonCloseInterstitial?.SetActive(true);
         ButtonWatchVideo?.SetActive(false);
         FullScrrenAd?.SetActive(true);
+        Runtime.Input.HoldKeys(this);
     }
 
     public void CloseInterstitial()
     {
         OnInterstitialClosed?.Invoke();
         FullScrrenAd?.SetActive(false);
+        Runtime.Input.ReleaseKeys(this);
     }
 
     public void ShowRewardedVideo()
@@ -51,12 +65,14 @@ public sealed class FakeAdsController : SingletonMonobehavior<FakeAdsController>
         ButtonCloseInterstitial?.SetActive(false);
         ButtonWatchVideo?.SetActive(true);
         FullScrrenAd?.SetActive(true);
+        Runtime.Input.HoldKeys(this);
     }
 
     public void CloseRewardedVideo(bool watched)
     {
         OnRewardedVideoClosed?.Invoke(watched);
         FullScrrenAd?.SetActive(false);
+        Runtime.Input.ReleaseKeys(this);
     }
 
     /// <summary>The controller with its scene content (the "FakeAds" screen of the scene data), hidden;

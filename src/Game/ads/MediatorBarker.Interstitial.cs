@@ -1,4 +1,3 @@
-using System.Collections;
 using Slingsong.Engine;
 using Slingsong.Engine.Ads;
 
@@ -12,19 +11,14 @@ public sealed partial class MediatorBarker
         private const string RetryMessage = "Error loading Interstitial Ads, trying again in {0} , retryAttempy = {1}";
 
         private readonly string adUnitId;
-        private int retryAttempt;
         private readonly MediatorBarker parent;
-
-        // Whether our last load still waits for its answer; a load that timed out is no longer ours.
-        private bool _loading;
-        private int _ticket;
-        private RoutineHandle _retry;
-        private RoutineHandle _timeout;
+        private readonly Loading _loading;
 
         public Interstitial(MediatorBarker parent, string adUnit)
         {
             this.parent = parent;
             adUnitId = adUnit;
+            _loading = new Loading(parent, "Interstitial", RetryMessage, LoadInterstitial);
             var sdk = parent.Sdk;
             sdk.InterstitialLoaded += OnLoaded;
             sdk.InterstitialLoadFailed += OnLoadFailed;
@@ -36,7 +30,7 @@ public sealed partial class MediatorBarker
         }
 
         /// <summary>Consecutive failed loads.</summary>
-        internal int RetryAttempt => retryAttempt;
+        internal int RetryAttempt => _loading.RetryAttempt;
 
         public bool IsReady(string placement) => parent.Sdk.IsInterstitialReady(adUnitId);
 
@@ -49,12 +43,7 @@ public sealed partial class MediatorBarker
 
         public void LoadInterstitial()
         {
-            _retry.Stop();
-            _timeout.Stop();
-            _loading = true;
-            var ticket = ++_ticket;
-            parent.Sdk.LoadInterstitial(adUnitId);
-            _timeout = parent.StartRoutine(TimeOut(ticket));
+            _loading.Begin(() => parent.Sdk.LoadInterstitial(adUnitId));
         }
 
         // ---- on the SDK's thread: a log line at most, the rest to the main thread ----
@@ -64,16 +53,11 @@ public sealed partial class MediatorBarker
             MediatorBarker.Log("Loaded Interstitial!");
             RunOnMainThread(() =>
             {
-                if (!TakeAnswer()) return;
-                parent.InterstitialAdLoadedEvent?.Invoke();
-                retryAttempt = 0;
+                if (_loading.Loaded()) parent.InterstitialAdLoadedEvent?.Invoke();
             });
         }
 
-        private void OnLoadFailed(string unit, AdError error) => RunOnMainThread(() =>
-        {
-            if (TakeAnswer()) _retry = parent.Retry(ref retryAttempt, RetryMessage, LoadInterstitial);
-        });
+        private void OnLoadFailed(string unit, AdError error) => RunOnMainThread(_loading.Failed);
 
         private void OnDisplayFailed(string unit, AdError error, AdInfo info)
         {
@@ -89,28 +73,5 @@ public sealed partial class MediatorBarker
             LoadInterstitial();
             parent.SetScreenAwake(false);
         });
-
-        // ---- main thread ----
-
-        private bool TakeAnswer()
-        {
-            if (!_loading)
-            {
-                MediatorBarker.Log("Interstitial load answered after it timed out; the answer is ignored");
-                return false;
-            }
-            _loading = false;
-            _timeout.Stop();
-            return true;
-        }
-
-        private IEnumerator TimeOut(int ticket)
-        {
-            yield return Wait.RealSeconds(LoadTimeoutSeconds);
-            if (!_loading || ticket != _ticket) yield break;
-            _loading = false;
-            MediatorBarker.Log($"Interstitial load got no answer in {LoadTimeoutSeconds:0} s");
-            _retry = parent.Retry(ref retryAttempt, RetryMessage, LoadInterstitial);
-        }
     }
 }

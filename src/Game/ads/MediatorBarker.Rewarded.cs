@@ -17,22 +17,19 @@ public sealed partial class MediatorBarker
         private const string RetryMessage = "Error loading Rewarded Ads, trying again in {0} , retryAttempy = {1}";
 
         private readonly string adUnitId;
-        private int retryAttempt;
         private readonly MediatorBarker parent;
+        private readonly Loading _loading;
         private bool closed;
         private bool rewaded;
 
         // From a show handed to the SDK until its result is reported: only then does a reward report count.
         private bool _onScreen;
-        private bool _loading;
-        private int _ticket;
-        private RoutineHandle _retry;
-        private RoutineHandle _timeout;
 
         public Rewarded(MediatorBarker parent, string adUnit)
         {
             this.parent = parent;
             adUnitId = adUnit;
+            _loading = new Loading(parent, "Rewarded", RetryMessage, LoadRewardedAd);
             var sdk = parent.Sdk;
             sdk.RewardedLoaded += OnLoaded;
             sdk.RewardedLoadFailed += OnLoadFailed;
@@ -45,7 +42,7 @@ public sealed partial class MediatorBarker
         }
 
         /// <summary>Consecutive failed loads.</summary>
-        internal int RetryAttempt => retryAttempt;
+        internal int RetryAttempt => _loading.RetryAttempt;
 
         public bool IsReady(string placement) => parent.Sdk.IsRewardedAdReady(adUnitId);
 
@@ -61,12 +58,7 @@ public sealed partial class MediatorBarker
         {
             closed = false;
             rewaded = false;
-            _retry.Stop();
-            _timeout.Stop();
-            _loading = true;
-            var ticket = ++_ticket;
-            parent.Sdk.LoadRewardedAd(adUnitId);
-            _timeout = parent.StartRoutine(TimeOut(ticket));
+            _loading.Begin(() => parent.Sdk.LoadRewardedAd(adUnitId));
         }
 
         /// <summary>After a close: waits for the reward report on real time, at most <see cref="RewardWaitSeconds"/>
@@ -90,16 +82,11 @@ public sealed partial class MediatorBarker
             MediatorBarker.Log("Loaded Rewarded Ads!");
             RunOnMainThread(() =>
             {
-                if (!TakeAnswer()) return;
-                retryAttempt = 0;
-                parent.RewardedAdLoadedEvent?.Invoke();
+                if (_loading.Loaded()) parent.RewardedAdLoadedEvent?.Invoke();
             });
         }
 
-        private void OnLoadFailed(string unit, AdError error) => RunOnMainThread(() =>
-        {
-            if (TakeAnswer()) _retry = parent.Retry(ref retryAttempt, RetryMessage, LoadRewardedAd);
-        });
+        private void OnLoadFailed(string unit, AdError error) => RunOnMainThread(_loading.Failed);
 
         private void OnDisplayFailed(string unit, AdError error, AdInfo info) => RunOnMainThread(() =>
         {
@@ -130,29 +117,6 @@ public sealed partial class MediatorBarker
                 if (_onScreen) rewaded = true;
                 else MediatorBarker.Log("A reward report came after its ad's result; it counts for nothing");
             });
-        }
-
-        // ---- main thread ----
-
-        private bool TakeAnswer()
-        {
-            if (!_loading)
-            {
-                MediatorBarker.Log("Rewarded load answered after it timed out; the answer is ignored");
-                return false;
-            }
-            _loading = false;
-            _timeout.Stop();
-            return true;
-        }
-
-        private IEnumerator TimeOut(int ticket)
-        {
-            yield return Wait.RealSeconds(LoadTimeoutSeconds);
-            if (!_loading || ticket != _ticket) yield break;
-            _loading = false;
-            MediatorBarker.Log($"Rewarded load got no answer in {LoadTimeoutSeconds:0} s");
-            _retry = parent.Retry(ref retryAttempt, RetryMessage, LoadRewardedAd);
         }
     }
 }

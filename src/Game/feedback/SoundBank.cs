@@ -5,7 +5,8 @@ namespace Slingsong.Game.Feedback;
 
 /// <summary>
 /// The game's sound data, read once from data/sounds: one folder per sound set
-/// (named after the piano player's fields) of numbered clips, and the music.
+/// (named after the piano player's fields) of numbered clips, and the music, which
+/// plays from its file.
 /// A missing or broken file is logged and left out; the game plays on without it.
 /// </summary>
 public sealed class SoundBank
@@ -40,7 +41,7 @@ public sealed class SoundBank
 
     public static SoundBank Load(string folder, Engine.Diagnostics.Log log)
     {
-        var bank = new SoundBank(ReadClip(Path.Combine(folder, "music.wav"), "music", log));
+        var bank = new SoundBank(ReadMusic(Path.Combine(folder, "music.wav"), log));
         foreach (var name in SetNames)
         {
             var dir = Path.Combine(folder, name);
@@ -65,24 +66,44 @@ public sealed class SoundBank
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(AudioClipData? Data, string? Error)>> Decoded =
         new(StringComparer.Ordinal);
 
-    /// <summary>Decodes every sound of <paramref name="folder"/> into the process's shared copies, the files in
-    /// parallel: the start-up does it on worker threads while the window opens.</summary>
+    /// <summary>Decodes every sound of <paramref name="folder"/> but the music (which plays from its file) into the
+    /// process's shared copies, the files in parallel: the start-up does it on worker threads while the window opens.</summary>
     public static void Warm(string folder)
     {
         if (!Directory.Exists(folder)) return;
-        var files = new List<(string Path, string Name)> { (Path.Combine(folder, "music.wav"), "music") };
+        var files = new List<(string Path, string Name)>();
         foreach (var set in SetNames)
         {
             var dir = Path.Combine(folder, set);
             if (!Directory.Exists(dir)) continue;
             foreach (var file in Directory.GetFiles(dir, "*.wav")) files.Add((file, $"{set}/{Path.GetFileNameWithoutExtension(file)}"));
         }
-        // The music is the longest file by far; it goes first so it is not the last one waited for.
         Parallel.ForEach(files, f => _ = Shared(f.Path, f.Name));
     }
 
     private static (AudioClipData? Data, string? Error) Shared(string path, string name) =>
         Decoded.GetOrAdd(Path.GetFullPath(path) + "|" + name, _ => new Lazy<(AudioClipData?, string?)>(() => Decode(path, name))).Value;
+
+    /// <summary>
+    /// The music plays from its file a piece at a time, so the start reads only its header (it is over 5 MB of
+    /// samples). A file that cannot be streamed as it is (not 16-bit) is decoded whole as any other clip.
+    /// </summary>
+    private static AudioClip? ReadMusic(string path, Engine.Diagnostics.Log log)
+    {
+        try
+        {
+            return new AudioClip(WavStream.Open(path, "music"));
+        }
+        catch (WavFormatException) when (File.Exists(path))
+        {
+            return ReadClip(path, "music", log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"sound '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
 
     private static AudioClip? ReadClip(string path, string name, Engine.Diagnostics.Log log)
     {

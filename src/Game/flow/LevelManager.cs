@@ -85,7 +85,14 @@ public sealed class LevelManager : Behaviour
         cameraWidth = camera is null ? 0f : -camera.ViewportToWorldPoint(new System.Numerics.Vector3(0f, 0f, 0f)).X;
         level = Saves.ReturnCurrentLevel();
         tutorialManager?.SceneObject.SetActive(level == 1);
-        mapGenerator?.GenerateMap(cameraWidth, level);
+        if (mapGenerator is not null)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            mapGenerator.GenerateMap(cameraWidth, level);
+            // How long the column took to build, for the start-up's and the benchmarks' notes.
+            Runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {level} built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms"));
+        }
         SetupUIElements();
     }
 

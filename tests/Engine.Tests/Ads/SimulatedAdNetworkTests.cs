@@ -1,5 +1,6 @@
 using Slingsong.Engine.Ads;
 using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Input;
 using static Slingsong.Engine.Tests.Ads.NetworkRig;
 
 namespace Slingsong.Engine.Tests.Ads;
@@ -74,6 +75,39 @@ public sealed class SimulatedAdNetworkTests
             var reward = rig.Calls.Single(c => c.Name == "RewardedRewardReceived").Frame;
             // 0.3 s (18 frames) after the close, which the hidden report follows by one frame.
             Assert.Equal(17, reward - hidden);
+        }
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_ad_on_screen_and_the_game_behind_never_hears_it()
+    {
+        using var rig = new NetworkRig();
+        var heard = 0;
+        rig.Runtime.Assemble(() => rig.Runtime.CreateObject("game").AddBehaviour<BackKeyCounter>().Heard = () => heard++);
+        rig.LoadRewarded();
+        rig.Network.ShowRewardedAd(RewardedUnit, "defualt", null);
+        Assert.True(rig.RunUntil(() => rig.Screens.IsShowingFullScreen, 5));
+
+        rig.Host.PressKey(Key.Escape);
+        rig.Frames(3);
+
+        Assert.False(rig.Screens.IsShowingFullScreen);
+        Assert.Contains("RewardedHidden", rig.Names);
+        Assert.Equal(0, heard);
+
+        // With the ad gone, the key is the game's again.
+        rig.Host.PressKey(Key.Escape);
+        rig.Frames(2);
+        Assert.Equal(1, heard);
+    }
+
+    private sealed class BackKeyCounter : Behaviour
+    {
+        public Action? Heard;
+
+        protected override void Update()
+        {
+            if (Runtime.Input.GetKeyDown(Key.Escape)) Heard?.Invoke();
         }
     }
 

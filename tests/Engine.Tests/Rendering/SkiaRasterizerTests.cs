@@ -135,6 +135,24 @@ public sealed class SkiaRasterizerTests
         Assert.Equal(0x000000FFu, Pixel(pixels, 40, 5, 20));
     }
 
+    [Theory]
+    [InlineData(0.25f, 0f, 0.25f, 0.5f, 0xFF0000FFu)]    // one column stretched across, as the middle of a sliced pill
+    [InlineData(0.75f, 0f, 0.75f, 0.5f, 0x00FF00FFu)]
+    [InlineData(0f, 0.75f, 0.5f, 0.75f, 0x0000FFFFu)]    // one row stretched down
+    [InlineData(0.25f, 0.25f, 0.25f, 0.25f, 0xFF0000FFu)] // one texel over the whole quad
+    public void AQuadStretchingOneLineOfItsTextureShowsThatLine(float u0, float v0, float u1, float v1, uint expected)
+    {
+        var store = new TextureStore();
+        var tex = Quadrants(store);
+        var list = Surface(40, 40, 0x000000FF);
+        Rect(list, tex, 10, 10, 30, 30, 0xFFFFFFFF, new Vector2(u0, v0), new Vector2(u1, v1));
+
+        var pixels = SkiaRasterizer.Render(list, store);
+
+        // Where the stretched span samples its first texel's middle, away from filtering into the next.
+        Near(expected, Pixel(pixels, 40, 15, 15), tolerance: 8);
+    }
+
     [Fact]
     public void ReversedRegionMirrorsTheTexture()
     {

@@ -60,6 +60,28 @@ public sealed class TextureAtlasTests
     }
 
     [Fact]
+    public void APageFilledUpInAPassIsMarkedChangedAsWellAsTheNewOneAfterIt()
+    {
+        var store = new TextureStore();
+        var first = store.Add("first", 8, 8, Coded(8, 8, 1));
+        store.PackPending();
+        var firstPage = store.Get(store.Get(first)!.Page)!;
+        // A backend has taken the first page's pixels.
+        var uploaded = firstPage.Version;
+
+        // Enough 500-pixel squares to fill what is left of the first page and spill onto a second.
+        var ids = Enumerable.Range(0, 14).Select(i => store.Add($"square{i}", 500, 500, Coded(500, 500, (byte)i))).ToList();
+        store.PackPending();
+
+        Assert.Equal(2, store.PageCount);
+        var onFirst = ids.Where(id => store.Get(id)!.Page == firstPage.Id).ToList();
+        Assert.NotEmpty(onFirst);
+        Assert.Contains(ids, id => store.Get(id)!.Page != firstPage.Id);
+        Assert.NotEqual(uploaded, firstPage.Version);
+        Assert.Equal(((byte)0, (byte)0, (byte)ids.IndexOf(onFirst[^1]), (byte)255), PageAt(store, store.Get(onFirst[^1])!, 0, 0));
+    }
+
+    [Fact]
     public void ATextureThatChangesLeavesItsAtlasPage()
     {
         var store = new TextureStore();

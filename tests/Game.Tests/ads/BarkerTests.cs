@@ -134,6 +134,25 @@ public sealed class BarkerTests
         Assert.False(controller.FullScrrenAd!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, "False")]    // the rewarded panel: closed as not watched
+    [InlineData(false, "closed")]  // the interstitial: closed
+    public void The_back_key_answers_the_pretend_panel_as_its_close_button_does(bool rewarded, string expected)
+    {
+        using var rig = new AdRig(AdsMode.Fake);
+        var results = new List<string>();
+        Barker.RewardedAdClosedEvent = w => results.Add(w.ToString());
+        Barker.InterstitialAdClosedEvent = () => results.Add("closed");
+        if (rewarded) Barker.ShowRewardedAd("p");
+        else Barker.ShowInterstitialAd("p");
+        rig.Frames(1);
+
+        rig.Fixture.Host.PressKey(Slingsong.Engine.Input.Key.Escape);
+
+        Assert.Equal(new[] { expected }, results);
+        Assert.False(FakeAdsController.Instance!.FullScrrenAd!.ActiveSelf);
+    }
+
     [Fact]
     public void Without_a_pretend_controller_the_pretend_service_answers_false_instead_of_failing()
     {

@@ -1,3 +1,4 @@
+using Slingsong.Engine.Audio;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Game.Feedback;
 
@@ -21,11 +22,49 @@ public sealed class SoundBankTests : IDisposable
         var logs = new[] { new Log(null, TextWriter.Null), new Log(null, TextWriter.Null) };
         var banks = logs.Select(log => SoundBank.Load(_folder, log)).ToArray();
 
-        Assert.Same(banks[0].Music!.Data, banks[1].Music!.Data);
-        Assert.NotSame(banks[0].Music, banks[1].Music); // each engine's output keeps its own device copy on the clip
+        // The music plays from its file: loading reads its header, not its samples.
+        Assert.All(banks, b => Assert.Equal(Path.Combine(_folder, "music.wav"), b.Music!.Stream!.Path));
+        Assert.Equal(WavFile.Read(SoundsData.MusicPath).DurationSeconds, banks[0].Music!.Length, 3);
+        Assert.NotSame(banks[0].Music, banks[1].Music); // each engine's output keeps its own device state on the clip
         Assert.Single(banks[1].Set("noteGreenSTO").notes);
         Assert.Same(banks[0].Set("noteGreenSTO").notes[0].Data, banks[1].Set("noteGreenSTO").notes[0].Data);
         foreach (var log in logs)
             Assert.Contains(log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("01.wav", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("float")]   // a format the device does not take as stored: decoded whole instead
+    [InlineData("broken")]  // not a WAV at all: one line, and the game plays without music
+    [InlineData("missing")]
+    public void Music_that_cannot_be_streamed_is_decoded_or_left_out_with_one_line(string kind)
+    {
+        var path = Path.Combine(_folder, "music.wav");
+        if (kind == "float") WriteFloatWav(path, [0.5f, -0.5f, 0.25f, 0f]);
+        if (kind == "broken") File.WriteAllText(path, "not a wave file");
+        var log = new Log(null, TextWriter.Null);
+
+        var music = SoundBank.Load(_folder, log).Music;
+
+        var lines = log.Recent.Where(l => l.Message.Contains("music.wav", StringComparison.Ordinal)).ToList();
+        if (kind == "float")
+        {
+            Assert.Null(music!.Stream);
+            Assert.Equal(4, music.Data.FrameCount);
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.Null(music);
+            Assert.Single(lines);
+        }
+    }
+
+    private static void WriteFloatWav(string path, float[] samples)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + samples.Length * 4); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((ushort)3); w.Write((ushort)1); w.Write(44100); w.Write(44100 * 4); w.Write((ushort)4); w.Write((ushort)32);
+        w.Write("data"u8); w.Write(samples.Length * 4);
+        foreach (var x in samples) w.Write(x);
     }
 }

@@ -1,3 +1,4 @@
+using Slingsong.Engine.Input;
 using Slingsong.Engine.Storage;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Shop;
@@ -106,6 +107,26 @@ public sealed class ShopItemTests
         shop.CloseAd(watched: false);
         Assert.Equal("0/3", shop.Item<ShopItemAd>("Watched").adViewedTimesText!.text);
         Assert.False(shop.Store.HasKey("Watched_adViewedTimes"));
+    }
+
+    [Fact]
+    public void The_back_key_during_a_test_ad_closes_the_ad_and_leaves_the_player_in_the_shop()
+    {
+        using var shop = new ShopRig(ads: AdRig.Quick);
+        shop.TapWatchAd("Watched");
+        Assert.True(shop.App.Fixture.Host.RunUntil(() => shop.AdScreens.IsShowingFullScreen, 10), "no test ad came up");
+
+        shop.App.Fixture.Host.PressKey(Key.Escape);
+        shop.App.Frames(30);
+
+        Assert.False(shop.AdScreens.IsShowingFullScreen);
+        Assert.Equal(AppScenes.Shop, shop.App.Scene.Name);
+        Assert.Equal("0/3", shop.Item<ShopItemAd>("Watched").adViewedTimesText!.text);
+
+        // The ad gone, the back key leaves the shop as always.
+        shop.App.Fixture.Host.PressKey(Key.Escape);
+        shop.App.Frames(30);
+        Assert.Equal(AppScenes.Level, shop.App.Scene.Name);
     }
 
     [Fact]
