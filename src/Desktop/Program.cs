@@ -88,8 +88,8 @@ catch (Exception e)
 
 // The window opens on this thread while the engine and its first scene are built on another.
 var starting = Task.Run(() =>
-    (bench is { Level: not null } ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
-        : replay is not null ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock))
+    (bench is { Level: not null } ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"))
+        : replay is not null ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"))
         : GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock)))
     ?? throw new InvalidOperationException("the game made no engine"));
 try

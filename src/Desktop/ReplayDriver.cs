@@ -47,12 +47,13 @@ internal sealed class ReplayDriver
 
     public bool Finished => _frame >= Length;
 
-    public Runtime CreateRuntime(Func<Log, Func<double>, IAudioOutput> audio)
+    /// <param name="language">The <c>--language</c> of the run, or null for the player's own.</param>
+    public Runtime CreateRuntime(Func<Log, Func<double>, IAudioOutput> audio, string? language = null)
     {
         var log = new Log();
         Runtime? runtime = null;
         Func<double> clock = () => runtime?.Time.RealTime ?? 0;
-        runtime = PlaySession.CreateRuntime(_replay.Level, _replay.Seed, log, audio(log, clock));
+        runtime = PlaySession.CreateRuntime(_replay.Level, _replay.Seed, log, audio(log, clock), language);
         log.Info($"replaying level {_replay.Level} (seed {_replay.Seed}): {_replay.Gestures.Count} gestures over {Length} frames");
         _runtime = runtime;
         return runtime;

@@ -49,7 +49,8 @@ internal sealed class WindowBench
         line.Int("--bench-frames") is { } frames ? new WindowBench(frames, line.Int("--bench-level"), line.Has("--bare")) : null;
 
     /// <summary>An engine with the game on an in-memory store at the bench level, opening in play.</summary>
-    public Runtime CreateRuntime(Func<Log, Func<double>, Slingsong.Engine.Audio.IAudioOutput> audio)
+    /// <param name="language">The <c>--language</c> of the run, or null for the player's own.</param>
+    public Runtime CreateRuntime(Func<Log, Func<double>, Slingsong.Engine.Audio.IAudioOutput> audio, string? language = null)
     {
         var log = new Log();
         Runtime? runtime = null;
@@ -58,6 +59,7 @@ internal sealed class WindowBench
         var store = SettingsStore.InMemory();
         store.SetInt(StoreKeys.Level, Level ?? 1);
         GameApp.Install(runtime, store);
+        if (language is not null) Corvid.Consent.LocalizationManager.RunLanguage = language;
         Saves.MenuState = Saves.MenuStates.level;
         runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
         return runtime;
