@@ -142,6 +142,8 @@ public sealed class Runtime : IDisposable
     /// When <paramref name="drawInto"/> is given, the frame's picture is laid out into it.</summary>
     public void RunFrame(float realSeconds, DrawList? drawInto = null)
     {
+        // The last frame's picture has been drawn by now: textures it still used may go.
+        _glyphs?.ReleaseRetired();
         Time.BeginFrame(realSeconds);
         Input.BeginFrame();
         MainThread.Run();

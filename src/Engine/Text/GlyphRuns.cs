@@ -6,7 +6,9 @@ namespace Slingsong.Engine.Text;
 /// Images of short pieces of text (one digit, a label's fixed words), cached per style, the text before them,
 /// where their pen and baseline fall among the pixels, and layer, with their textures in the engine's store: a number that changes every frame is laid out from pieces
 /// rasterised once, with no new string or bitmap. Pieces live as long as the engine; when
-/// <see cref="Capacity"/> of them are held, all are dropped and their textures released. Not thread-safe.
+/// <see cref="Capacity"/> of them are held, all are dropped. Their textures are released only at the next
+/// frame's start: labels drawn earlier in the frame of the drop still point at them, and a new texture
+/// given the same slot would show in their place. Not thread-safe.
 /// </summary>
 public sealed class GlyphRuns
 {
@@ -16,6 +18,7 @@ public sealed class GlyphRuns
     private readonly TextureStore _textures;
     private readonly Dictionary<PieceKey, Piece> _pieces = new();
     private readonly Dictionary<MetricsKey, PieceMetrics> _metrics = new();
+    private readonly List<int> _retired = new();
 
     public GlyphRuns(TextRenderer renderer, TextureStore textures)
     {
@@ -31,6 +34,9 @@ public sealed class GlyphRuns
     private const string Minus = "-";
 
     public int Count => _pieces.Count;
+
+    /// <summary>How many pieces are held before all are dropped; tests lower it.</summary>
+    internal int Limit { get; set; } = Capacity;
 
     /// <summary>Bumped when the pieces are dropped, so labels that hold their textures arrange themselves again.</summary>
     public int Generation { get; private set; }
@@ -75,7 +81,7 @@ public sealed class GlyphRuns
     {
         var key = new PieceKey(style, text, follows, phase, drop, layer);
         if (_pieces.TryGetValue(key, out var piece)) return piece;
-        if (_pieces.Count >= Capacity) Clear();
+        if (_pieces.Count >= Limit) Clear();
         var bitmap = _renderer.RenderPiece(style, text, follows, phase, drop, layer);
         var texture = bitmap.IsEmpty ? -1 : _textures.AddChanging($"piece#{bitmap.Version}", bitmap.Width, bitmap.Height, bitmap.Pixels);
         piece = new Piece(bitmap, texture);
@@ -83,17 +89,25 @@ public sealed class GlyphRuns
         return piece;
     }
 
-    /// <summary>Drops every piece and releases its texture.</summary>
+    /// <summary>Drops every piece; their textures go at the start of the next frame (<see cref="ReleaseRetired"/>).</summary>
     public void Clear()
     {
         foreach (var piece in _pieces.Values)
         {
-            if (piece.Texture >= 0) _textures.Release(piece.Texture);
+            if (piece.Texture >= 0) _retired.Add(piece.Texture);
         }
 
         _pieces.Clear();
         _metrics.Clear();
         Generation++;
+    }
+
+    /// <summary>Releases the textures of dropped pieces: called as a frame starts, once the last one was drawn.</summary>
+    internal void ReleaseRetired()
+    {
+        if (_retired.Count == 0) return;
+        foreach (var texture in _retired) _textures.Release(texture);
+        _retired.Clear();
     }
 
     private readonly record struct PieceKey(TextStyle Style, string Text, string Follows, float Phase, float Drop, TextLayers Layer);

@@ -95,6 +95,32 @@ public sealed class NumberLabelTests
     }
 
     [Fact]
+    public void Pieces_dropped_in_the_middle_of_a_frame_leave_the_labels_drawn_before_it_as_they_were()
+    {
+        // A cache so small that the second label's pieces drop the first's every frame, after it was drawn.
+        using var small = TestEngine.Create();
+        small.Glyphs.Limit = 6;
+        using var roomy = TestEngine.Create();
+        var labels = new[] { (Label(small, 40f, 0f, -0.4f), Label(small, 40f, 2f, 0.4f)), (Label(roomy, 40f, 0f, -0.4f), Label(roomy, 40f, 2f, 0.4f)) };
+        var lists = new[] { new DrawList(), new DrawList() };
+        var engines = new[] { small, roomy };
+
+        for (var frame = 0; frame < 6; frame++)
+        {
+            for (var e = 0; e < 2; e++)
+            {
+                labels[e].Item1.SetNumber(1234 + frame * 1111);
+                labels[e].Item2.SetNumber(98760 - frame * 1111);
+                engines[e].RunFrame(Frame, lists[e]);
+            }
+
+            var (count, largest) = Difference(SkiaRasterizer.Render(lists[0], small.Textures), SkiaRasterizer.Render(lists[1], roomy.Textures));
+            Assert.True(count == 0, $"frame {frame}: {count} channels differ, by up to {largest} of 255");
+        }
+        Assert.True(small.Glyphs.Generation > 3, "the small cache was dropped as the frames went");
+    }
+
+    [Fact]
     public void The_text_of_a_number_is_made_when_read_and_setting_text_shows_text_again()
     {
         using var runtime = TestEngine.Create();
