@@ -143,6 +143,9 @@ public static class LevelBall
         p.duration = 0.1f;
         p.rateOverTime = 0f;
         p.bursts = [new ParticleBurst(0f, count)];
+        // One burst and no more: room for just its particles, not a default thousand (44 KB a copy, and a copy
+        // is spawned at every landing).
+        p.maxParticles = count;
         p.shape = ParticleShape.Circle;
         p.radius = 0.15f;
         p.startSpeed = new FloatRange(speed.Min, speed.Max);
@@ -165,6 +168,8 @@ public static class LevelBall
         p.loop = true;
         p.duration = 1f;
         p.rateOverTime = rate;
+        // No more can be alive at once than a longest life's worth of emission.
+        p.maxParticles = (int)MathF.Ceiling(rate * 0.6f) + 2;
         p.shape = ParticleShape.Circle;
         p.radius = radius;
         p.startSpeed = new FloatRange(0.2f, 0.8f);
