@@ -85,14 +85,32 @@ public sealed class SteadyPlayAllocationTests
 
     private static long AllocatedOutsideAether(GameFixture f, DrawList draw, int frames, Action<int>? input)
     {
-        var inAether = f.Runtime.Physics.BytesAllocatedInAether;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        // On a thread of its own, as the window's main thread is: the test runner's thread may do its own work
+        // between our frames, and that is not the game's.
+        var result = -1L;
+        Exception? failure = null;
+        var main = new Thread(() =>
         {
-            input?.Invoke(i);
-            f.Runtime.RunFrame(1f / 60f, draw);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return allocated - (f.Runtime.Physics.BytesAllocatedInAether - inAether);
+            try
+            {
+                var inAether = f.Runtime.Physics.BytesAllocatedInAether;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < frames; i++)
+                {
+                    input?.Invoke(i);
+                    f.Runtime.RunFrame(1f / 60f, draw);
+                }
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                result = allocated - (f.Runtime.Physics.BytesAllocatedInAether - inAether);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        main.Start();
+        main.Join();
+        if (failure is not null) throw new InvalidOperationException("the measured frames failed", failure);
+        return result;
     }
 }
