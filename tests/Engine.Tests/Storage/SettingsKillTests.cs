@@ -42,7 +42,7 @@ public sealed class SettingsKillTests
     /// <summary>Runs the writer until it reports <paramref name="until"/>, kills it, and returns the last value it reported.</summary>
     private static async Task<int> RunAndKill(string folder, int until, int extraMilliseconds)
     {
-        using Process child = StartKilledWriter(folder);
+        using Process child = WriterProcess.Start(typeof(SettingsKillTests).Assembly, StartupHook.FolderVariable, folder);
         using var guard = new CancellationTokenSource(HangGuard);
         Task<string> stderr = child.StandardError.ReadToEndAsync(guard.Token);
 
@@ -62,31 +62,5 @@ public sealed class SettingsKillTests
         foreach (string line in (await child.StandardOutput.ReadToEndAsync(guard.Token)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             acknowledged = int.Parse(line);
         return acknowledged;
-    }
-
-    private static Process StartKilledWriter(string folder)
-    {
-        string assembly = typeof(SettingsKillTests).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        start.Environment[StartupHook.FolderVariable] = folder;
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the writer process");
-    }
-
-    private static string DotnetHost()
-    {
-        // The SDK names itself for child processes; the test host may be dotnet itself or an apphost.
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

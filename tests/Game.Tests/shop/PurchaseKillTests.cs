@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Storage;
+using Slingsong.Engine.Tests.Storage;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game.Tests.Shop;
@@ -46,7 +47,7 @@ public sealed class PurchaseKillTests
     /// <summary>Runs the writer until it reports <paramref name="until"/> purchases, kills it, and returns how many it reported.</summary>
     private static async Task<int> RunAndKill(string folder, int until, int extraMilliseconds)
     {
-        using var child = Start(folder);
+        using var child = WriterProcess.Start(typeof(PurchaseKillTests).Assembly, StartupHook.FolderVariable, folder);
         using var guard = new CancellationTokenSource(HangGuard);
         var stderr = child.StandardError.ReadToEndAsync(guard.Token);
         var reported = 0;
@@ -61,30 +62,5 @@ public sealed class PurchaseKillTests
         child.Kill(entireProcessTree: true);
         await child.WaitForExitAsync(guard.Token);
         return reported;
-    }
-
-    private static Process Start(string folder)
-    {
-        var assembly = typeof(PurchaseKillTests).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        start.Environment[StartupHook.FolderVariable] = folder;
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the writer process");
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
