@@ -1,9 +1,5 @@
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Slingsong.Engine;
-using Slingsong.Engine.Diagnostics;
-using Slingsong.Game.Generation;
 
 namespace Slingsong.Bench;
 
@@ -16,43 +12,18 @@ namespace Slingsong.Bench;
 [SimpleJob(id: "warm", baseline: true)]
 public class ColdLevelBuildBenchmarks
 {
-    private const float HalfWidth = 5.625f;
-    private Runtime _runtime = null!;
-    private LevelSceneKit _kit = null!;
-    private readonly List<SceneObject> _built = new();
+    private LevelBuildRig _rig = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
-        var content = LevelContent.Load(_runtime, DataFolder());
-        _kit = LevelSceneKit.Create(_runtime, content, HalfWidth);
-    }
+    public void Setup() => _rig = new LevelBuildRig();
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup() => _rig.Dispose();
 
     [Benchmark(Description = "level 1000 built")]
-    public int Build()
-    {
-        _kit.MapGenerator.GenerateMap(HalfWidth, 1000);
-        return _runtime.Objects.Count;
-    }
+    public int Build() => _rig.Build(1000);
 
-    /// <summary>Destroys what the build made, as the next scene load would, so every build starts from the same scene.</summary>
+    /// <summary>Destroys what the build made, so every build starts from the same scene.</summary>
     [IterationCleanup]
-    public void TearDown()
-    {
-        _built.Clear();
-        foreach (var o in _runtime.Objects)
-            if (o.Parent is null && o != _kit.MapGenerator.SceneObject && o != _kit.LevelManager.SceneObject) _built.Add(o);
-        foreach (var o in _built) _runtime.Destroy(o);
-        _runtime.RunFrame(0f);
-    }
-
-    private static string DataFolder([CallerFilePath] string source = "")
-    {
-        if (File.Exists(Path.Combine(LevelContent.DefaultFolder, LevelContent.CatalogueFile))) return LevelContent.DefaultFolder;
-        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "src", "Game", "data"));
-    }
+    public void TearDown() => _rig.TearDown();
 }
