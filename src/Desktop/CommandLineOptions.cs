@@ -26,7 +26,7 @@ internal static class CommandLineOptions
         Option.Setting("--language", "show the game in this language for the run, without storing it", Choice("CODE", [.. LocalizationManager.validLanguages])),
 
         Option.Window("--scene", "open the app at a scene instead of the splash", Custom("NAME|INDEX",
-            "0 splash, 1 consent, 2 level, 3 setting, 4 shop", text => GameApp.TryFirstScene(["--scene", text], out _, out var error) ? null : error)),
+            Slingsong.Game.Flow.AppScenes.Listing, text => GameApp.TryFirstScene(["--scene", text], out _, out var error) ? null : error)),
         Option.Window("--screenshot", "run the frames on a fixed 1/60 s clock, save the last one as a PNG and exit", Text("FILE")),
         Option.Window("--script", string.Create(CultureInfo.InvariantCulture,
             $"feed the window scripted input on the fixed clock and exit after the last action (frames up to {WindowScript.MaxFrame}, drags of at most {WindowScript.MaxDragFrames} frames, files of at most {HostOptions.MaxScriptBytes >> 20} MiB)"), Text("FILE")),

@@ -107,21 +107,22 @@ public static class GameApp
         error = null;
         var at = Array.IndexOf(args, "--scene");
         if (at < 0) return true;
-        var names = new[] { AppScenes.Splash, AppScenes.Consent, AppScenes.Level, AppScenes.Setting, AppScenes.Shop };
-        var known = string.Join(", ", names.Select((n, i) => $"{i} {n}"));
+        var names = AppScenes.BuildOrder;
+        var known = AppScenes.Listing;
         if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
         {
             error = $"--scene needs a scene name or index: {known}";
             return false;
         }
         var value = args[at + 1];
-        if (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n < names.Length)
+        if (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n < names.Count)
         {
             index = n;
             return true;
         }
-        index = Array.FindIndex(names, s => string.Equals(s, value, StringComparison.OrdinalIgnoreCase));
-        if (index >= 0) return true;
+        for (index = 0; index < names.Count; index++)
+            if (string.Equals(names[index], value, StringComparison.OrdinalIgnoreCase)) return true;
+        index = -1;
         error = $"--scene {value}: no such scene; the scenes are {known}";
         return false;
     }

@@ -22,6 +22,14 @@ public sealed class AddressOpener
         _start = start ?? StartProcess;
     }
 
+    /// <summary>Opens the address with the engine's opener, or says in the log that this engine has none.</summary>
+    public static void OpenWith(Runtime runtime, string address)
+    {
+        var opener = runtime.Services.Get<AddressOpener>();
+        if (opener is null) runtime.Log.Warning($"no way to open {address} here");
+        else opener.Open(address);
+    }
+
     /// <summary>True when the opener was started (whether a browser then shows the page is up to the desktop).</summary>
     public bool Open(string address)
     {

@@ -26,11 +26,14 @@ public sealed record AdsOptions(AdsMode Mode, IReadOnlyList<string> NetworkChang
     public static readonly AdsOptions Default = new(AdsMode.Sim, []);
 
     /// <summary>What is wrong with an <c>--ad-sim</c> value (changes separated by commas), or null when every change applies.</summary>
-    public static string? ChangesProblem(string text)
+    public static string? ChangesProblem(string text) => new AdsOptions(AdsMode.Sim, Split(text)).Problem();
+
+    /// <summary>What is wrong with the changes, tried on the network's defaults; null when every change applies.</summary>
+    private string? Problem()
     {
         try
         {
-            new AdsOptions(AdsMode.Sim, Split(text)).Apply(new AdNetworkSettings());
+            Apply(new AdNetworkSettings());
             return null;
         }
         catch (FormatException e)
@@ -84,13 +87,9 @@ public sealed record AdsOptions(AdsMode Mode, IReadOnlyList<string> NetworkChang
             return false;
         }
         var candidate = new AdsOptions(mode ?? AdsMode.Sim, changes);
-        try
+        if (candidate.Problem() is { } problem)
         {
-            candidate.Apply(new AdNetworkSettings());
-        }
-        catch (FormatException e)
-        {
-            error = $"--ad-sim: {e.Message}";
+            error = $"--ad-sim: {problem}";
             return false;
         }
         options = candidate;

@@ -19,7 +19,6 @@ public sealed partial class MediatorBarker
         private readonly Action _reload;
         private int _retryAttempt;
         private bool _waiting;
-        private int _ticket;
         private RoutineHandle _retry;
         private RoutineHandle _timeout;
 
@@ -41,9 +40,8 @@ public sealed partial class MediatorBarker
             _retry.Stop();
             _timeout.Stop();
             _waiting = true;
-            var ticket = ++_ticket;
             askSdk();
-            _timeout = _parent.StartRoutine(TimeOut(ticket));
+            _timeout = _parent.StartRoutine(TimeOut());
         }
 
         /// <summary>The SDK's answer "loaded": true when it answers our waiting load.</summary>
@@ -72,11 +70,11 @@ public sealed partial class MediatorBarker
             return true;
         }
 
-        private IEnumerator TimeOut(int ticket)
+        private IEnumerator TimeOut()
         {
             // Real time, as the retries: a paused game still gets its ads.
             yield return Wait.RealSeconds(LoadTimeoutSeconds);
-            if (!_waiting || ticket != _ticket) yield break;
+            if (!_waiting) yield break;
             _waiting = false;
             Log($"{_format} load got no answer in {LoadTimeoutSeconds:0} s");
             _retry = _parent.Retry(ref _retryAttempt, _retryMessage, _reload);

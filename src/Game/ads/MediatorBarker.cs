@@ -73,7 +73,7 @@ public sealed partial class MediatorBarker : BarkerBase
     {
         GDPRApplies = config.ConsentDialogState == ConsentDialogState.Applies;
         // The player's own answer, whatever the consent rules; no answer yet counts as no consent.
-        UpdateConsent(StoredConsent());
+        UpdateConsent(Corvid.Consent.ConsentScreen.HasConsent);
         banner = new Banner(this, _settings!.BannerAdUnit, adaptive: false);
         interstitial = new Interstitial(this, _settings.InterstitialAdUnit);
         rewarded = new Rewarded(this, _settings.RewardedAdUnit);
@@ -131,13 +131,10 @@ public sealed partial class MediatorBarker : BarkerBase
         return rewarded!.ShowRewardedAd(placementName);
     }
 
-    /// <summary>The stored answer ("ads-consent" 1); absent or 0 is no consent.</summary>
-    private static bool StoredConsent() => Saves.Store.HasKey(StoreKeys.AdsConsent) && Saves.Store.GetInt(StoreKeys.AdsConsent) == 1;
-
     /// <summary>The consent screen may answer after the SDK started; the SDK hears the new answer before the next ad.</summary>
     private void KeepConsentCurrent()
     {
-        var stored = StoredConsent();
+        var stored = Corvid.Consent.ConsentScreen.HasConsent;
         if (_toldConsent != stored) UpdateConsent(stored);
     }
 

@@ -87,12 +87,7 @@ public sealed class ConsentScreen : Behaviour
         loader.LoadScene(loader.GetActiveScene() + 1);
     }
 
-    private void Open(string address)
-    {
-        var opener = Runtime.Services.Get<AddressOpener>();
-        if (opener is null) Runtime.Log.Warning($"no way to open {address} here");
-        else opener.Open(address);
-    }
+    private void Open(string address) => AddressOpener.OpenWith(Runtime, address);
 
     private static void Set(UiText? label, string code)
     {

@@ -93,9 +93,8 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>A text with a value in it, where the text has "{0}" (after it, when it has none).</summary>
     public static string Format(string code, string value)
     {
-        var pattern = GetMessage(code);
-        var at = pattern.IndexOf("{0}", StringComparison.Ordinal);
-        return at < 0 ? pattern + value : string.Concat(pattern.AsSpan(0, at), value, pattern.AsSpan(at + 3));
+        var (before, after) = Around(code);
+        return string.Concat(before, value, after);
     }
 
     /// <summary>The text before and after the "{0}" of a text with a number in it, for labels that change often.</summary>

@@ -15,6 +15,12 @@ public static class AppScenes
 {
     public const string Splash = "splash", Consent = "consent", Level = "level", Setting = "setting", Shop = "shop";
 
+    /// <summary>The scenes in their build order: a scene's index is its place here.</summary>
+    public static readonly IReadOnlyList<string> BuildOrder = [Splash, Consent, Level, Setting, Shop];
+
+    /// <summary>The scenes as "0 splash, 1 consent, …", for messages and help.</summary>
+    public static string Listing => string.Join(", ", BuildOrder.Select((name, index) => $"{index} {name}"));
+
     public static void Register(SceneManager scenes)
     {
         scenes.Add(new SceneDefinition(Splash, r => Menu(r, "SplashScene", o => o.AddBehaviour<Preloader>())));

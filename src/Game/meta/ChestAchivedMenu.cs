@@ -174,7 +174,7 @@ public sealed class ChestAchivedMenu : Behaviour
         for (var step = 1; step <= steps; step++)
         {
             yield return wait;
-            if (rewardText is not null) rewardText.text = "+" + (n * step / steps).ToString(CultureInfo.InvariantCulture);
+            rewardText?.SetNumber(n * step / steps, "+", "");
         }
     }
 

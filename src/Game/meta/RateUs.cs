@@ -112,10 +112,5 @@ public sealed class RateUs : Behaviour
         return reachability is not null && Uri.TryCreate(page, UriKind.Absolute, out var uri) && reachability.IsReachable(uri.Host);
     }
 
-    private void Open(string page)
-    {
-        var opener = Runtime.Services.Get<AddressOpener>();
-        if (opener is null) Runtime.Log.Warning($"no way to open {page} here");
-        else opener.Open(page);
-    }
+    private void Open(string page) => AddressOpener.OpenWith(Runtime, page);
 }
