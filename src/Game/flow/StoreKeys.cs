@@ -53,7 +53,7 @@ public static class StoreKeys
     /// <summary>Every fixed key above: a skin whose key is one of these would overwrite the game's progress.</summary>
     public static IReadOnlySet<string> GameKeys { get; } = new HashSet<string>(StringComparer.Ordinal)
     {
-        Level, Record, BackGround, Sound, Diamonds, SelectedSkinKey, Dot, Color, Alert, Rated, AdsConsent, Language, FirstBoot,
+        Level, Record, BackGround, Sound, Diamonds, SelectedSkinKey, Dot, ChestDue, Color, Alert, Rated, AdsConsent, Language, FirstBoot,
     };
 
     /// <summary>The key of a skin's unlock flag is the skin's own designer-set key.</summary>

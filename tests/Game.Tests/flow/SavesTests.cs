@@ -7,6 +7,18 @@ namespace Slingsong.Game.Tests.Flow;
 public sealed class SavesTests
 {
     [Fact]
+    public void Every_key_the_game_keeps_progress_under_is_one_a_skin_may_not_take()
+    {
+        // The default skin's key and the ad-count suffix belong to skins; every other fixed key is the game's.
+        var fixedKeys = typeof(StoreKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)
+                && f.Name is not (nameof(StoreKeys.DefaultSkinKey) or nameof(StoreKeys.AdViewedTimesSuffix)))
+            .Select(f => (string)f.GetRawConstantValue()!);
+
+        Assert.Equal(fixedKeys.Order(StringComparer.Ordinal), StoreKeys.GameKeys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_fresh_install_reads_the_defaults()
     {
         using var f = new GameFixture();
