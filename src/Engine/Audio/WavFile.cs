@@ -4,7 +4,7 @@ namespace Slingsong.Engine.Audio;
 
 /// <summary>
 /// Reads and writes RIFF/WAVE files: 16-bit and 24-bit integer PCM and 32-bit float, mono or stereo.
-/// Clips are small, so a file is read whole and its chunks may come in any order.
+/// Clips are small, so a file is read whole; its chunks may come in any order.
 /// </summary>
 public static class WavFile
 {
@@ -35,7 +35,8 @@ public static class WavFile
         ArgumentNullException.ThrowIfNull(name);
         using var buffer = new MemoryStream();
         stream.CopyTo(buffer);
-        return Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), name);
+        var (format, offset, bytes) = ReadLayout(buffer, name, maxFormatBytes: int.MaxValue);
+        return new AudioClipData(name, format.SampleRate, format.Channels, format.Decode(buffer.GetBuffer().AsSpan((int)offset, (int)bytes), name));
     }
 
     /// <summary>Writes the clip as 16-bit PCM, creating the folder if needed.</summary>
@@ -94,57 +95,14 @@ public static class WavFile
         return (short)Math.Clamp(scaled, short.MinValue, short.MaxValue);
     }
 
-    private static AudioClipData Parse(ReadOnlySpan<byte> file, string name)
-    {
-        if (file.Length < RiffHeaderBytes)
-            throw new WavFormatException(name, $"file is {file.Length} bytes long, too short for a RIFF header");
-        if (!HasTag(file, 0, "RIFF"))
-            throw new WavFormatException(name, "it does not start with 'RIFF'");
-        if (!HasTag(file, 8, "WAVE"))
-            throw new WavFormatException(name, "the RIFF form is not 'WAVE'");
-
-        WavFormat? format = null;
-        var data = ReadOnlySpan<byte>.Empty;
-        var hasData = false;
-        var offset = RiffHeaderBytes;
-        while (offset + ChunkHeaderBytes <= file.Length)
-        {
-            var id = System.Text.Encoding.ASCII.GetString(file.Slice(offset, 4));
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(file[(offset + 4)..]);
-            var body = offset + ChunkHeaderBytes;
-            if (size > (uint)(file.Length - body))
-                throw new WavFormatException(name, $"chunk '{id}' claims {size} bytes but only {file.Length - body} remain");
-            var chunk = file.Slice(body, (int)size);
-            if (id == "fmt ")
-                format = WavFormat.Parse(chunk, name);
-            else if (id == "data")
-            {
-                data = chunk;
-                hasData = true;
-            }
-
-            // Chunks are padded to an even length; a missing pad byte after the last chunk is tolerated.
-            offset = body + (int)size + (int)(size & 1);
-        }
-
-        if (format is null)
-            throw new WavFormatException(name, "it has no 'fmt ' chunk");
-        if (!hasData)
-            throw new WavFormatException(name, "it has no 'data' chunk");
-        if (data.Length == 0)
-            throw new WavFormatException(name, "its 'data' chunk holds no samples");
-        if (data.Length % format.BlockAlign != 0)
-            throw new WavFormatException(name, $"its 'data' chunk of {data.Length} bytes is not a whole number of {format.BlockAlign}-byte frames");
-
-        return new AudioClipData(name, format.SampleRate, format.Channels, format.Decode(data, name));
-    }
-
     /// <summary>
     /// Where a file's samples are, found by walking its chunk headers without reading the samples:
     /// the format, and the offset and length of the 'data' chunk. The checks are the full reader's.
     /// </summary>
     /// <exception cref="WavFormatException">The file is not a WAV this reader understands.</exception>
-    internal static (WavFormat Format, long DataOffset, long DataBytes) ReadLayout(Stream stream, string name)
+    /// <param name="maxFormatBytes">The largest 'fmt ' chunk taken: a file read whole takes any, a stream opened
+    /// for playing refuses one of more than a few kilobytes as damage rather than reading it.</param>
+    internal static (WavFormat Format, long DataOffset, long DataBytes) ReadLayout(Stream stream, string name, int maxFormatBytes = 4096)
     {
         var length = stream.Length;
         Span<byte> header = stackalloc byte[RiffHeaderBytes];
@@ -173,7 +131,7 @@ public static class WavFile
             if (id == "fmt ")
             {
                 // A format chunk is a few dozen bytes; anything much larger is damage, not a header.
-                if (size > 4096)
+                if (size > maxFormatBytes)
                     throw new WavFormatException(name, $"its 'fmt ' chunk claims {size} bytes");
                 var fmt = new byte[size];
                 stream.ReadExactly(fmt);

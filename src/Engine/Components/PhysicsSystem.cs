@@ -113,8 +113,6 @@ public sealed class PhysicsSystem : IDisposable
 
     internal void OnDestroyed(SceneObject o) => OnDestroyRequested(o);
 
-    private int _stepsLeft;
-
     /// <summary>Told by a transform that carries colliders with bodies of their own that it moved.</summary>
     internal void NoteMoved(SceneObject o) => _moved.Add(o);
 
@@ -126,7 +124,6 @@ public sealed class PhysicsSystem : IDisposable
     /// </summary>
     internal void BeginFrame(int steps)
     {
-        _stepsLeft = steps;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -149,7 +146,6 @@ public sealed class PhysicsSystem : IDisposable
         SyncToBodies();
         _world.Step(dt);
         SyncFromBodies();
-        _stepsLeft--;
         Dispatch();
     }
 

@@ -67,13 +67,6 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>After a step: rebuilds the event list from the contacts that touch now.</summary>
-    public void Collect(ContactListHead contacts)
-    {
-        BeginCollect(contacts);
-        EndCollect();
-    }
-
     /// <summary>After a step: notes the pairs whose contacts touch now. More may follow through
     /// <see cref="ObserveOverlap"/> before <see cref="EndCollect"/> turns them into events.</summary>
     public void BeginCollect(ContactListHead contacts)

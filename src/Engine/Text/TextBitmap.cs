@@ -10,9 +10,8 @@ namespace Slingsong.Engine.Text;
 public sealed class TextBitmap
 {
     internal TextBitmap(int width, int height, byte[] pixels, float originX, float originY, float baseline,
-        float layoutWidth, float layoutHeight, int lineCount, long version, bool startsRightToLeft)
+        float layoutWidth, float layoutHeight, int lineCount, long version)
     {
-        StartsRightToLeft = startsRightToLeft;
         Width = width;
         Height = height;
         Pixels = pixels;
@@ -42,9 +41,6 @@ public sealed class TextBitmap
     public float Baseline { get; }
 
     public float LayoutWidth { get; }
-
-    /// <summary>The first paragraph reads right to left.</summary>
-    public bool StartsRightToLeft { get; }
 
     public float LayoutHeight { get; }
 

@@ -42,7 +42,7 @@ public sealed class TextRenderer
         var version = ++_lastVersion;
         if (text.Length == 0)
         {
-            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version, false);
+            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version);
         }
 
         using var layout = Layout(style, text);
@@ -63,7 +63,7 @@ public sealed class TextRenderer
         var version = ++_lastVersion;
         if (text.Length == 0)
         {
-            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version, false);
+            return new TextBitmap(0, 0, [], 0, 0, 0, 0, 0, 0, version);
         }
 
         using var layout = Layout(style, text, follows);
@@ -146,7 +146,7 @@ public sealed class TextRenderer
         }
 
         return new TextBitmap(width, height, pixels, phase - left, drop - top, layout.Ascent + drop - top,
-            layout.Width, layout.Height, layout.Lines.Count, version, layout.Lines.Count > 0 && layout.Lines[0].RightToLeft);
+            layout.Width, layout.Height, layout.Lines.Count, version);
     }
 
     private static SKTextBlob? BuildBlob(LaidLine line)

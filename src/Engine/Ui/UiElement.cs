@@ -108,11 +108,31 @@ public class UiElement : Drawable
 
     internal override void Emit(RenderContext context) { }
 
-    /// <summary>Adds a quad covering <paramref name="min"/>..<paramref name="min"/>+<paramref name="sz"/> (screen px, y up) through the visual matrix.</summary>
-    protected internal void EmitRect(RenderContext context, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend = BlendMode.Alpha)
+    /// <summary>Where this element's quads go this frame: its visual matrix and the box its clipping ancestors
+    /// leave, worked out once for an element that draws several quads (a sliced image, a number's pieces).</summary>
+    protected internal readonly struct EmitFrame(Matrix3x2 matrix, bool clipped, Vector2 clipMin, Vector2 clipMax)
     {
-        var m = VisualMatrix;
-        if (TryGetClip(out var clipMin, out var clipMax) && !Clip(m, clipMin, clipMax, ref min, ref sz, ref uv0, ref uv1)) return;
+        public Matrix3x2 Matrix { get; } = matrix;
+        public bool Clipped { get; } = clipped;
+        public Vector2 ClipMin { get; } = clipMin;
+        public Vector2 ClipMax { get; } = clipMax;
+    }
+
+    protected internal EmitFrame BeginEmit()
+    {
+        var clipped = TryGetClip(out var clipMin, out var clipMax);
+        return new EmitFrame(VisualMatrix, clipped, clipMin, clipMax);
+    }
+
+    /// <summary>Adds a quad covering <paramref name="min"/>..<paramref name="min"/>+<paramref name="sz"/> (screen px, y up) through the visual matrix.</summary>
+    protected internal void EmitRect(RenderContext context, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend = BlendMode.Alpha) =>
+        EmitRect(context, BeginEmit(), texture, min, sz, uv0, uv1, color, blend);
+
+    /// <summary>Adds a quad as <see cref="EmitRect(RenderContext, int, Vector2, Vector2, Vector2, Vector2, Color, BlendMode)"/> does, placed by a frame from <see cref="BeginEmit"/>.</summary>
+    protected internal void EmitRect(RenderContext context, in EmitFrame frame, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend = BlendMode.Alpha)
+    {
+        var m = frame.Matrix;
+        if (frame.Clipped && !Clip(m, frame.ClipMin, frame.ClipMax, ref min, ref sz, ref uv0, ref uv1)) return;
         var h = context.Height;
         Vector2 P(float x, float y)
         {

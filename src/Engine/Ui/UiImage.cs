@@ -55,6 +55,7 @@ public class UiImage : UiElement
         Span<float> ys = [min.Y + sz.Y, min.Y + sz.Y - shown, min.Y + shown, min.Y];
         Span<float> us = [uv0.X, uv0.X + uvBorder.X, uv1.X - uvBorder.X, uv1.X];
         Span<float> vs = [uv0.Y, uv0.Y + uvBorder.Y, uv1.Y - uvBorder.Y, uv1.Y];
+        var frame = BeginEmit();
         for (var row = 0; row < 3; row++)
         {
             if (ys[row] - ys[row + 1] <= 0f) continue;
@@ -63,7 +64,7 @@ public class UiImage : UiElement
                 if (xs[column + 1] - xs[column] <= 0f) continue;
                 var cellMin = new Vector2(xs[column], ys[row + 1]);
                 var cellSize = new Vector2(xs[column + 1] - xs[column], ys[row] - ys[row + 1]);
-                EmitRect(context, texture, cellMin, cellSize, new Vector2(us[column], vs[row]), new Vector2(us[column + 1], vs[row + 1]), color, blend);
+                EmitRect(context, frame, texture, cellMin, cellSize, new Vector2(us[column], vs[row]), new Vector2(us[column + 1], vs[row + 1]), color, blend);
             }
         }
     }

@@ -21,6 +21,7 @@ public partial class UiText
     private PlacedPiece[] _placed = [];
     private string[] _pieceTexts = [];
     private string[] _pieceFollows = [];
+    private PieceMetrics[] _pieceMetrics = [];
     private int _placedCount;
     private Vector2 _box;
     private ArrangeKey? _arranged;
@@ -61,6 +62,7 @@ public partial class UiText
         _placed = [];
         _pieceTexts = [];
         _pieceFollows = [];
+        _pieceMetrics = [];
         _placedCount = 0;
         _arranged = null;
     }
@@ -85,10 +87,11 @@ public partial class UiText
         };
         var boxTop = min.Y + sz.Y / 2f + _box.Y / 2f;
         var tint = new Color(1f, 1f, 1f, color.A);
+        var frame = BeginEmit();
         for (var i = 0; i < _placedCount; i++)
         {
             ref var p = ref _placed[i];
-            EmitRect(context, p.Texture, new Vector2(boxX + p.Offset.X, boxTop + p.Offset.Y), p.Size, Vector2.Zero, Vector2.One, tint);
+            EmitRect(context, frame, p.Texture, new Vector2(boxX + p.Offset.X, boxTop + p.Offset.Y), p.Size, Vector2.Zero, Vector2.One, tint);
         }
     }
 
@@ -126,6 +129,7 @@ public partial class UiText
         {
             _pieceTexts = new string[Math.Max(count + 2, MinPieces)];
             _pieceFollows = new string[_pieceTexts.Length];
+            _pieceMetrics = new PieceMetrics[_pieceTexts.Length];
         }
         void Add(ref int n, string text, string follows)
         {
@@ -142,7 +146,7 @@ public partial class UiText
         var descent = 0f;
         for (var i = 0; i < pieces; i++)
         {
-            var m = glyphs.Measure(style, _pieceTexts[i], _pieceFollows[i]);
+            var m = _pieceMetrics[i] = glyphs.Measure(style, _pieceTexts[i], _pieceFollows[i]);
             ascent = MathF.Max(ascent, m.Ascent);
             descent = MathF.Max(descent, m.Descent);
         }
@@ -159,7 +163,7 @@ public partial class UiText
             var pen = 0f;
             for (var i = 0; i < pieces; i++)
             {
-                var m = glyphs.Measure(style, _pieceTexts[i], _pieceFollows[i]);
+                var m = _pieceMetrics[i];
                 var at = GlyphRuns.PenFor(_pieceTexts[i], pen + m.Lead);
                 // A piece of a shorter ascent sits lower in the line box: it is drawn with its baseline as far
                 // past a whole pixel as the line's, so its glyphs round to the rows the whole text's would.
