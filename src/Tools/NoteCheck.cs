@@ -162,15 +162,8 @@ internal static class NoteCheck
         return Math.Sqrt(Math.Max(0, s1 * s1 + s2 * s2 - coeff * s1 * s2));
     }
 
-    private static int Nearest(double[] scale, double hz)
-    {
-        var best = 0;
-        for (var i = 1; i < scale.Length; i++)
-            if (Math.Abs(Math.Log(scale[i] / hz)) < Math.Abs(Math.Log(scale[best] / hz))) best = i;
-        return best;
-    }
-
-    private static float[] Mono(AudioClipData clip)
+    /// <summary>The clip's samples as one channel: a stereo pair's mean.</summary>
+    internal static float[] Mono(AudioClipData clip)
     {
         var samples = clip.Samples;
         if (clip.Channels == 1) return samples.ToArray();

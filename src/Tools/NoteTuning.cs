@@ -110,7 +110,7 @@ internal static class NoteTuning
     /// cents; null when the clip is too short or silent at one of the points.</summary>
     public static double? WorstCents(AudioClipData clip, double namedHz)
     {
-        var samples = Mono(clip);
+        var samples = NoteCheck.Mono(clip);
         double? worst = null;
         foreach (var seconds in MeasureAtSeconds)
         {
@@ -122,15 +122,5 @@ internal static class NoteTuning
             if (worst is null || Math.Abs(cents) > Math.Abs(worst.Value)) worst = cents;
         }
         return worst;
-    }
-
-    private static float[] Mono(AudioClipData clip)
-    {
-        var samples = clip.Samples;
-        if (clip.Channels == 1) return samples.ToArray();
-        var mono = new float[clip.FrameCount];
-        for (var i = 0; i < mono.Length; i++)
-            for (var ch = 0; ch < clip.Channels; ch++) mono[i] += samples[i * clip.Channels + ch] / clip.Channels;
-        return mono;
     }
 }

@@ -13,7 +13,7 @@ namespace Slingsong.Game.Art;
 /// </summary>
 public static partial class UiArt
 {
-    public const string Round = "ui-round", Pill = "ui-pill", Circle = "ui-circle", Shadow = "ui-shadow";
+    public const string Round = "ui-round", Pill = "ui-pill", Circle = "ui-circle";
 
     /// <summary>Paints every screen sprite (textures already in the store are reused) into <paramref name="into"/>.</summary>
     public static SpriteLibrary Paint(TextureStore store, SpriteLibrary? into = null)
@@ -25,32 +25,12 @@ public static partial class UiArt
         Add(Round, 64, 64, (c, w, h) => RoundRect(c, new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), 22f, SKColors.White));
         Add(Pill, 100, 100, (c, w, h) => c.DrawCircle(w / 2f, h / 2f, w / 2f - 0.5f, Fill(SKColors.White)));
         Add(Circle, 128, 128, (c, w, h) => c.DrawCircle(w / 2f, h / 2f, w / 2f - 1f, Fill(SKColors.White)));
-        Add(Shadow, 96, 96, (c, w, h) =>
-        {
-            using var p = Fill(SKColors.White);
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9f);
-            c.DrawRoundRect(new SKRect(24, 24, w - 24, h - 24), 18, 18, p);
-        });
-        Add("ui-gloss", 64, 64, (c, w, h) =>
-        {
-            // A soft light from the top for buttons: white fading out by the middle.
-            using var p = Fill(SKColors.White);
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-                [SKColors.White.WithAlpha(120), SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(0)], [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
-            c.DrawRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), 22, 22, p);
-        });
         Add("ui-star", 128, 128, (c, w, h) => c.DrawPath(Star(w / 2f, h / 2f + 4f, w * 0.47f, w * 0.2f), Rounded(Fill(SKColors.White), 10f)));
         Add("ui-star-outline", 128, 128, (c, w, h) =>
         {
             using var p = Stroke(SKColors.White, 7f);
             p.PathEffect = SKPathEffect.CreateCorner(10f);
             c.DrawPath(Star(w / 2f, h / 2f + 4f, w * 0.44f, w * 0.19f), p);
-        });
-        Add("ui-star-glow", 160, 160, (c, w, h) =>
-        {
-            using var p = Fill(SKColors.White);
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14f);
-            c.DrawPath(Star(w / 2f, h / 2f + 5f, w * 0.36f, w * 0.16f), p);
         });
         Add("ui-diamond", 96, 96, (c, w, h) => GameArt.DiamondGem(c, w, h));
         Add("ui-sparkle", 64, 64, (c, w, h) =>
@@ -142,18 +122,6 @@ public static partial class UiArt
             c.DrawRoundRect(new SKRect(26, 20, 42, 76), 5, 5, f);
             c.DrawRoundRect(new SKRect(54, 20, 70, 76), 5, 5, f);
         });
-        add("ui-icon-play", S, S, (c, w, h) =>
-        {
-            using var f = Fill(SKColors.White);
-            c.DrawPath(Path((32, 18), (78, 48), (32, 78)), Rounded(f, 8f));
-        });
-        add("ui-icon-restart", S, S, (c, w, h) =>
-        {
-            using var p = Line(10f);
-            c.DrawArc(new SKRect(20, 20, 76, 76), -60, 290, false, p);
-            using var f = Fill(SKColors.White);
-            c.DrawPath(Path((60, 6), (82, 28), (54, 36)), Rounded(f, 3f));
-        });
         add("ui-icon-video", S, S, (c, w, h) =>
         {
             using var f = Fill(SKColors.White);
@@ -185,11 +153,6 @@ public static partial class UiArt
             clear.BlendMode = SKBlendMode.Clear;
             c.DrawRect(new SKRect(12, 40, 84, 45), clear);
             c.DrawRoundRect(new SKRect(40, 36, 56, 58), 4, 4, clear);
-        });
-        add("ui-icon-check", S, S, (c, w, h) =>
-        {
-            using var p = Line(13f);
-            c.DrawPath(Path((20, 50), (40, 70), (78, 28)), p);
         });
         add("ui-icon-globe", S, S, (c, w, h) =>
         {

@@ -73,14 +73,11 @@ public sealed class BallArrow : Behaviour
     public Color PowerColor(float scale)
     {
         var t = fullScale > 0f ? Math.Clamp(scale / fullScale, 0f, 1f) : 1f;
-        return t < 0.5f ? Lerp(weakColor, midColor, t * 2f) : Lerp(midColor, strongColor, t * 2f - 1f);
+        return t < 0.5f ? Color.Lerp(weakColor, midColor, t * 2f) : Color.Lerp(midColor, strongColor, t * 2f - 1f);
     }
 
     private static void Paint(SceneObject? o, Color colour)
     {
         if (o?.GetBehaviour<SpriteRenderer>() is { } renderer) renderer.color = colour.WithAlpha(renderer.color.A);
     }
-
-    private static Color Lerp(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }

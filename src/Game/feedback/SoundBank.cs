@@ -44,17 +44,13 @@ public sealed class SoundBank
         var bank = new SoundBank(ReadMusic(Path.Combine(folder, "music.wav"), log));
         foreach (var name in SetNames)
         {
-            var dir = Path.Combine(folder, name);
             var clips = new List<AudioClip>();
-            if (Directory.Exists(dir))
+            foreach (var (file, clipName) in ClipFiles(folder, name))
             {
-                foreach (var file in Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal))
-                {
-                    var clip = ReadClip(file, $"{name}/{Path.GetFileNameWithoutExtension(file)}", log);
-                    if (clip is not null) clips.Add(clip);
-                }
+                var clip = ReadClip(file, clipName, log);
+                if (clip is not null) clips.Add(clip);
             }
-            if (clips.Count == 0) log.Warning($"sound set '{name}' has no clips in {dir}; it stays silent");
+            if (clips.Count == 0) log.Warning($"sound set '{name}' has no clips in {Path.Combine(folder, name)}; it stays silent");
             bank._sets[name] = new PianoSTO(name, clips.ToArray());
         }
         return bank;
@@ -71,14 +67,17 @@ public sealed class SoundBank
     public static void Warm(string folder)
     {
         if (!Directory.Exists(folder)) return;
-        var files = new List<(string Path, string Name)>();
-        foreach (var set in SetNames)
-        {
-            var dir = Path.Combine(folder, set);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var file in Directory.GetFiles(dir, "*.wav")) files.Add((file, $"{set}/{Path.GetFileNameWithoutExtension(file)}"));
-        }
-        Parallel.ForEach(files, f => _ = Shared(f.Path, f.Name));
+        Parallel.ForEach(SetNames.SelectMany(set => ClipFiles(folder, set)), f => _ = Shared(f.Path, f.Name));
+    }
+
+    /// <summary>A set's clip files in name order, each with the name its clip goes by ("noteGreenSTO/03"),
+    /// which is also the key of its shared decoded copy.</summary>
+    private static IEnumerable<(string Path, string Name)> ClipFiles(string folder, string set)
+    {
+        var dir = Path.Combine(folder, set);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal)
+            .Select(file => (file, $"{set}/{Path.GetFileNameWithoutExtension(file)}"));
     }
 
     private static (AudioClipData? Data, string? Error) Shared(string path, string name) =>

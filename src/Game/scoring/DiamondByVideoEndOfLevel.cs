@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Slingsong.Engine;
 using Slingsong.Engine.Ui;
@@ -112,7 +111,7 @@ public sealed class DiamondByVideoEndOfLevel : Behaviour
         for (var i = 0; i < thisLevelDiamods; i++)
         {
             yield return Wait.RealSeconds(CountStep); // real time
-            if (diamondText is not null) diamondText.text = "+" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            diamondText?.SetNumber(i + 1, "+", "");
         }
     }
 }

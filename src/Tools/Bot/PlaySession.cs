@@ -47,13 +47,15 @@ public sealed class PlaySession : IDisposable
     /// <summary>An engine with the game installed on a store that holds only the level,
     /// seeded, with the level scene loaded: the window's replays start the same way,
     /// in the <paramref name="language"/> given for the run if there is one.</summary>
-    public static Runtime CreateRuntime(int level, int seed, Log log, IAudioOutput? audio, string? language = null)
+    /// <param name="inPlay">The level opens in play, as after PLAY (the window benchmark), not on the home screen.</param>
+    public static Runtime CreateRuntime(int level, int seed, Log log, IAudioOutput? audio, string? language = null, bool inPlay = false)
     {
         var store = SettingsStore.InMemory();
         store.SetInt(StoreKeys.Level, level);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Audio = audio });
         GameApp.Install(runtime, store);
         if (language is not null) Corvid.Consent.LocalizationManager.RunLanguage = language;
+        if (inPlay) Saves.MenuState = Saves.MenuStates.level;
         runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
         return runtime;
     }
