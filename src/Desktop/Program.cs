@@ -25,9 +25,11 @@ if (line.Has(OptionTable.HelpOption))
 }
 
 var bench = WindowBench.From(line);
+// The game's surface, as the window sizes itself by it.
+var surface = new Slingsong.Engine.RuntimeOptions();
 if (bench is { Bare: true })
 {
-    using var bare = new BareWindow(540, 960, bench);
+    using var bare = new BareWindow(surface.ScreenWidth, surface.ScreenHeight, bench);
     bare.Run();
     return 0;
 }
@@ -55,7 +57,7 @@ if (options.ScriptPath is { } scriptPath)
     {
         var size = new FileInfo(scriptPath).Length;
         if (size > HostOptions.MaxScriptBytes) throw new FormatException($"{scriptPath} is {size} bytes long; at most {HostOptions.MaxScriptBytes} are read");
-        script = WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, 540, 960);
+        script = WindowScript.Parse(File.ReadAllText(scriptPath), scriptPath, surface.ScreenWidth, surface.ScreenHeight);
     }
     catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
     {

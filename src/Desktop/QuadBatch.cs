@@ -83,11 +83,12 @@ internal sealed class QuadBatch : IDisposable
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Width, list.Height, 0, 0, 1);
         _flat.Projection = _effect.Projection;
 
-        _whitePage = Resolve(store, TextureStore.White, out var whiteTexture, out _, out _) ? whiteTexture : null;
+        var hasWhite = Resolve(store, TextureStore.White, out var white, out var wMin, out var wSize);
+        _whitePage = hasWhite ? white : null;
 
         // The clear colour as a quad, so that it fills the letterboxed area only; not needed when the
         // picture's first quads cover it opaquely anyway (the sky).
-        if (!list.CoversSurface && Resolve(store, TextureStore.White, out var white, out var wMin, out var wSize))
+        if (!list.CoversSurface && hasWhite)
         {
             float w = list.Width, h = list.Height;
             var c = Pack(list.ClearColor);

@@ -3,9 +3,6 @@ using System.Globalization;
 using Slingsong.Engine.Hosting;
 using Slingsong.Engine;
 using Slingsong.Engine.Diagnostics;
-using Slingsong.Engine.Storage;
-using Slingsong.Game;
-using Slingsong.Game.Flow;
 
 namespace Slingsong.Desktop;
 
@@ -55,13 +52,7 @@ internal sealed class WindowBench
         var log = new Log();
         Runtime? runtime = null;
         Func<double> clock = () => runtime?.Time.RealTime ?? 0;
-        runtime = new Runtime(new RuntimeOptions { Log = log, Seed = 1, Audio = audio(log, clock) });
-        var store = SettingsStore.InMemory();
-        store.SetInt(StoreKeys.Level, Level ?? 1);
-        GameApp.Install(runtime, store);
-        if (language is not null) Corvid.Consent.LocalizationManager.RunLanguage = language;
-        Saves.MenuState = Saves.MenuStates.level;
-        runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
+        runtime = Slingsong.Tools.Bot.PlaySession.CreateRuntime(Level ?? 1, 1, log, audio(log, clock), language, inPlay: true);
         return runtime;
     }
 
@@ -80,7 +71,6 @@ internal sealed class WindowBench
         return _stamps.Count > Math.Max(1, _warmup + _frames);
     }
 
-    /// <summary>Prints the median frame-to-frame time of the measured frames.</summary>
     private long _gameTicks, _drawTicks;
 
     /// <summary>Told by the window after each frame: what the game's frame and its drawing took on this thread.</summary>
@@ -94,6 +84,7 @@ internal sealed class WindowBench
     /// <summary>Draw calls and quads of the last frame drawn, told by the window for the report.</summary>
     public (int Calls, int Quads) LastDraw { get; set; }
 
+    /// <summary>Prints the median frame-to-frame time of the measured frames.</summary>
     public void Report()
     {
         var measured = _stamps.Count - 1 - _warmup;

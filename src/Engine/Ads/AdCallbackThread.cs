@@ -22,7 +22,6 @@ internal sealed class AdCallbackThread : IDisposable
     private readonly Log _log;
     private readonly Thread _thread;
     private readonly bool _frameClock;
-    private long _sequence;
     private long _frame;
     private long _deliveredFrame;
     private bool _stopped;
@@ -49,7 +48,7 @@ internal sealed class AdCallbackThread : IDisposable
         {
             if (_stopped) return;
             var due = _frameClock ? _frame + Math.Max(0, frames) : _clock.Elapsed.TotalSeconds + Math.Max(0, seconds);
-            var item = new Item(due, ++_sequence, callback);
+            var item = new Item(due, callback);
             var at = _items.Count;
             while (at > 0 && _items[at - 1].Due > due) at--;
             _items.Insert(at, item);
@@ -141,5 +140,5 @@ internal sealed class AdCallbackThread : IDisposable
 
     private bool IsDue(Item item) => _frameClock ? item.Due <= _frame : item.Due <= _clock.Elapsed.TotalSeconds;
 
-    private readonly record struct Item(double Due, long Sequence, Action Callback);
+    private readonly record struct Item(double Due, Action Callback);
 }

@@ -40,9 +40,6 @@ public sealed class TestAdScreens : Behaviour
     /// <summary>True once the ad on screen has run to its end.</summary>
     public bool IsWatched => _watched;
 
-    /// <summary>Real seconds left on the countdown of the ad on screen.</summary>
-    public float SecondsLeft => _current is null ? 0f : MathF.Max(0f, _left);
-
     /// <summary>The panel's close button (null until the first full-screen ad).</summary>
     public UiButton? CloseButton => _panel is null ? null : _close;
 

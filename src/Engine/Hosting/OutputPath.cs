@@ -37,7 +37,7 @@ public static class OutputPath
         return Probe(full);
     }
 
-    // Writing is the only sure test: permissions, read-only mounts and quotas all show up here.
+    /// <summary>Why the path cannot be used at all (null when it can), and its full form.</summary>
     private static string? Unusable(string path, out string full)
     {
         try
@@ -52,6 +52,7 @@ public static class OutputPath
         }
     }
 
+    // Writing is the only sure test: permissions, read-only mounts and quotas all show up here.
     private static string? Probe(string folder)
     {
         var probe = Path.Combine(folder, $".slingsong-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");

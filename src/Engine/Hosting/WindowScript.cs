@@ -26,6 +26,7 @@ public sealed class WindowScript
     public const int MaxFrame = 60 * 60 * 60 * 24, MaxDragFrames = 600;
 
     private readonly List<Step> _steps = new();
+    private ILookup<int, string> _shots = Array.Empty<string>().ToLookup(_ => 0);
     private int _next;
 
     private WindowScript(float surfaceHeight) => SurfaceHeight = surfaceHeight;
@@ -36,9 +37,7 @@ public sealed class WindowScript
     public int EndFrame { get; private set; }
 
     /// <summary>Screenshots due after this frame is drawn.</summary>
-    public IEnumerable<string> ShotsAt(int frame) => _steps.Where(s => s.Frame == frame && s.Kind == StepKind.Shot).Select(s => s.File!);
-
-    public bool HasShots => _steps.Any(s => s.Kind == StepKind.Shot);
+    public IEnumerable<string> ShotsAt(int frame) => _shots[frame];
 
     /// <summary>Reads a script; a line that cannot be understood throws <see cref="FormatException"/> naming it.</summary>
     public static WindowScript Parse(string text, string name, float surfaceWidth, float surfaceHeight)
@@ -122,6 +121,8 @@ public sealed class WindowScript
         var ordered = script._steps.OrderBy(s => s.Frame).ToList();
         script._steps.Clear();
         script._steps.AddRange(ordered);
+        // Looked up every frame of a scripted run, so sorted out once here, in the order they were written.
+        script._shots = ordered.Where(s => s.Kind == StepKind.Shot).ToLookup(s => s.Frame, s => s.File!);
         return script;
     }
 

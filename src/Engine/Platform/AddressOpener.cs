@@ -35,7 +35,7 @@ public sealed class AddressOpener
     {
         if (!IsSafe(address, out var why))
         {
-            _log.Warning($"refused to open \"{Excerpt(address)}\": {why}");
+            _log.Warning($"refused to open \"{Excerpt.Of(address, 80)}\": {why}");
             return false;
         }
         var info = OpenerFor(address);
@@ -87,6 +87,4 @@ public sealed class AddressOpener
         using var process = Process.Start(info);
         return process is not null;
     }
-
-    private static string Excerpt(string s) => s.Length <= 80 ? s.ReplaceLineEndings(" ") : s[..80].ReplaceLineEndings(" ") + "…";
 }
