@@ -22,8 +22,7 @@ internal sealed class LabelPages
         public readonly TextureData Texture = band.Texture;
         public readonly int Top = band.Top, Bottom = band.Top + band.Height;
         public readonly List<Slot> Free = new();
-        public int ShelfX, ShelfHeight;
-        public int ShelfY = band.Top;
+        public Shelves Shelves = new(band.Top);
         public int Width => Texture.Width;
     }
 
@@ -80,17 +79,9 @@ internal sealed class LabelPages
             page.Free.RemoveAt(best);
             return true;
         }
-        if (page.ShelfX + w > page.Width)
-        {
-            page.ShelfY += page.ShelfHeight;
-            page.ShelfX = 0;
-            page.ShelfHeight = 0;
-        }
-        slot = new Slot(page.ShelfX, page.ShelfY, w, h);
-        if (page.ShelfY + h > page.Bottom || w > page.Width) return false;
-        page.ShelfX += w;
-        page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        return true;
+        var taken = page.Shelves.TryReserve(w, h, page.Width, page.Bottom, out var x, out var y);
+        slot = new Slot(x, y, w, h);
+        return taken;
     }
 
     private static bool Put(Page page, Slot slot, TextureData t)

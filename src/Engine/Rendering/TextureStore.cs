@@ -38,7 +38,7 @@ public sealed class TextureStore
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly List<int> _toPack = new();
     private readonly List<int> _pages = new();
-    private int _shelfX, _shelfY, _shelfHeight;
+    private Shelves _shelves;
     private readonly LabelPages _labels;
 
     // Released slots, lowest first, so reuse is deterministic.
@@ -168,26 +168,12 @@ public sealed class TextureStore
         var page = new TextureData(id, $"atlas#{_pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]);
         _textures.Add(page);
         _pages.Add(id);
-        _shelfX = _shelfY = _shelfHeight = 0;
+        _shelves = new Shelves(0);
         return page;
     }
 
-    private bool Reserve(int w, int h, out int x, out int y)
-    {
-        var bottom = _pages.Count == 1 ? PageSize - LabelRows : PageSize;
-        if (_shelfX + w > PageSize)
-        {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-        x = _shelfX;
-        y = _shelfY;
-        if (_shelfY + h > bottom) return false;
-        _shelfX += w;
-        _shelfHeight = Math.Max(_shelfHeight, h);
-        return true;
-    }
+    private bool Reserve(int w, int h, out int x, out int y) =>
+        _shelves.TryReserve(w, h, PageSize, _pages.Count == 1 ? PageSize - LabelRows : PageSize, out x, out y);
 
     /// <summary>Copies the texture to (x, y) of the page and repeats its edge rows and columns into the padding.</summary>
     internal static void Blit(TextureData t, byte[] page, int pageSize, int x, int y)
