@@ -18,6 +18,8 @@ internal sealed class GameFixture : IDisposable
         Store = store ?? SettingsStore.InMemory();
         Runtime.Services.Set(Store);
         Saves.ResetForNewSession(Store);
+        // The language too: a test that chose one must not leave the next speaking it.
+        Corvid.Consent.LocalizationManager.ResetForNewSession();
         AppRuntime.Current = Runtime;
         Host = new HeadlessHost(Runtime);
     }
