@@ -66,6 +66,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             // Borderless fullscreen at the desktop's resolution: quick to switch, no mode change.
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: without a depth buffer a software renderer takes its fast paths.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;

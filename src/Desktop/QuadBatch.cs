@@ -12,7 +12,11 @@ namespace Slingsong.Desktop;
 /// triangles (quads may be any quadrilateral); runs of quads with the same
 /// texture (an atlas page holds most sprites) and blend go out in one call.
 /// One premultiplied blend draws both alpha and additive quads, since additive
-/// colours carry zero alpha; opaque quads (the sky) skip blending.
+/// colours carry zero alpha; opaque quads (the sky) skip blending. Quads of a
+/// plain colour (the white texture: the sky, the play display's band) are shaded
+/// from their corner colours without sampling any texture, and blend only where
+/// they are see-through: a software renderer pays for every texel fetched and
+/// every pixel blended, and these are the largest quads of a frame.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -21,15 +25,13 @@ internal sealed class QuadBatch : IDisposable
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
 
-    // Opaque quads (the sky) are plain gradients of their corner colours on the white texture, so they are
-    // shaded without sampling any texture: the full-screen pass costs a software renderer much less.
     private readonly BasicEffect _flat;
     private readonly GpuTextures _textures;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
     private int _quads;
+    // The batch being filled: its texture (null for plain colours) and whether it blends.
     private Texture2D? _batchTexture;
-    private Texture2D? _whitePage;
     private bool _batchOpaque;
     private int _frames;
 
@@ -83,23 +85,25 @@ internal sealed class QuadBatch : IDisposable
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Width, list.Height, 0, 0, 1);
         _flat.Projection = _effect.Projection;
 
-        var hasWhite = Resolve(store, TextureStore.White, out var white, out var wMin, out var wSize);
-        _whitePage = hasWhite ? white : null;
-
+        _batchTexture = null;
         // The clear colour as a quad, so that it fills the letterboxed area only; not needed when the
         // picture's first quads cover it opaquely anyway (the sky).
-        if (!list.CoversSurface && hasWhite)
+        if (!list.CoversSurface)
         {
             float w = list.Width, h = list.Height;
             var c = Pack(list.ClearColor);
-            Add(white, false, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h),
-                wMin, wMin + wSize, c, c, c, c);
+            Add(null, true, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h),
+                Vector2.Zero, Vector2.Zero, c, c, c, c);
         }
 
         foreach (ref readonly var q in list.Quads)
         {
-            if (!Resolve(store, q.TextureId, out var texture, out var uvMin, out var uvSize)) continue;
-            Add(texture, q.Blend == BlendMode.Opaque,
+            Texture2D? texture = null;
+            System.Numerics.Vector2 uvMin = default, uvSize = default;
+            if (q.TextureId != TextureStore.White && !Resolve(store, q.TextureId, out texture, out uvMin, out uvSize)) continue;
+            var opaque = q.Blend == BlendMode.Opaque
+                         || (texture is null && q.Blend == BlendMode.Alpha && Opaque(q.C0) && Opaque(q.C1) && Opaque(q.C2) && Opaque(q.C3));
+            Add(texture, opaque,
                 new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y), new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y),
                 new Vector2(uvMin.X + q.Uv0.X * uvSize.X, uvMin.Y + q.Uv0.Y * uvSize.Y),
                 new Vector2(uvMin.X + q.Uv1.X * uvSize.X, uvMin.Y + q.Uv1.Y * uvSize.Y),
@@ -129,7 +133,10 @@ internal sealed class QuadBatch : IDisposable
         return texture is not null;
     }
 
-    private void Add(Texture2D texture, bool opaque, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1,
+    private static bool Opaque(uint rgba) => (rgba & 0xFF) == 0xFF;
+
+    /// <param name="texture">What the quad samples; null for a plain colour, shaded from its corners.</param>
+    private void Add(Texture2D? texture, bool opaque, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1,
         XnaColor c0, XnaColor c1, XnaColor c2, XnaColor c3)
     {
         if (!ReferenceEquals(texture, _batchTexture) || opaque != _batchOpaque || _quads == MaxQuads)
@@ -149,13 +156,9 @@ internal sealed class QuadBatch : IDisposable
 
     private void Flush()
     {
-        if (_quads == 0 || _batchTexture is null)
-        {
-            _quads = 0;
-            return;
-        }
-        var effect = _batchOpaque && ReferenceEquals(_batchTexture, _whitePage) ? _flat : _effect;
-        if (effect == _effect) _effect.Texture = _batchTexture;
+        if (_quads == 0) return;
+        var effect = _batchTexture is null ? _flat : _effect;
+        if (_batchTexture is not null) _effect.Texture = _batchTexture;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
