@@ -129,10 +129,25 @@ public class UiElement : Drawable
         EmitRect(context, BeginEmit(), texture, min, sz, uv0, uv1, color, blend);
 
     /// <summary>Adds a quad as <see cref="EmitRect(RenderContext, int, Vector2, Vector2, Vector2, Vector2, Color, BlendMode)"/> does, placed by a frame from <see cref="BeginEmit"/>.</summary>
-    protected internal void EmitRect(RenderContext context, in EmitFrame frame, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend = BlendMode.Alpha)
+    protected internal void EmitRect(RenderContext context, in EmitFrame frame, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend = BlendMode.Alpha) =>
+        EmitRect(context, frame, texture, min, sz, uv0, uv1, color, blend, color);
+
+    /// <summary>Adds a quad shaded from <paramref name="color"/> along its top edge to <paramref name="bottom"/> along its bottom edge.</summary>
+    protected internal void EmitRect(RenderContext context, in EmitFrame frame, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Color color, BlendMode blend, Color bottom)
     {
         var m = frame.Matrix;
-        if (frame.Clipped && !Clip(m, frame.ClipMin, frame.ClipMax, ref min, ref sz, ref uv0, ref uv1)) return;
+        if (frame.Clipped)
+        {
+            var (top, height) = (min.Y + sz.Y, sz.Y);
+            if (!Clip(m, frame.ClipMin, frame.ClipMax, ref min, ref sz, ref uv0, ref uv1)) return;
+            if (bottom != color && height > 0f)
+            {
+                // A cut gradient keeps the shades it had where it was cut.
+                var (upper, lower) = (color, bottom);
+                color = Color.Lerp(upper, lower, (top - (min.Y + sz.Y)) / height);
+                bottom = Color.Lerp(upper, lower, (top - min.Y) / height);
+            }
+        }
         var h = context.Height;
         Vector2 P(float x, float y)
         {
@@ -148,7 +163,8 @@ public class UiElement : Drawable
         q.P3 = P(min.X, min.Y);
         q.Uv0 = uv0;
         q.Uv1 = uv1;
-        q.C0 = q.C1 = q.C2 = q.C3 = RenderContext.Premultiply(color, blend);
+        q.C0 = q.C1 = RenderContext.Premultiply(color, blend);
+        q.C2 = q.C3 = bottom == color ? q.C0 : RenderContext.Premultiply(bottom, blend);
     }
 
     /// <summary>The screen box (y up) that clipping ancestors leave visible; false when none clips.</summary>

@@ -18,6 +18,10 @@ public class UiImage : UiElement
     /// <summary>How much of the width is drawn, 0..1, from the left (progress bars).</summary>
     public float fillAmount = 1f;
 
+    /// <summary>How much of the colour's alpha is left at the bottom edge of an unsliced image, 0..1: 0 fades it
+    /// out downwards (the soft edge of a band). Shaded from the corners, so a plain-colour fade samples no texture.</summary>
+    public float bottomAlpha = 1f;
+
     /// <summary>Width of the unstretched border, in pixels of the sprite (UI sprites are painted one
     /// texture pixel per screen pixel, so this is also screen pixels); 0 stretches the whole sprite.</summary>
     public float sliceBorder;
@@ -40,7 +44,12 @@ public class UiImage : UiElement
             sz.X *= fill;
             uv1.X = uv0.X + (uv1.X - uv0.X) * fill;
         }
-        EmitRect(context, texture, min, sz, uv0, uv1, color, blend);
+        if (bottomAlpha >= 1f)
+        {
+            EmitRect(context, texture, min, sz, uv0, uv1, color, blend);
+            return;
+        }
+        EmitRect(context, BeginEmit(), texture, min, sz, uv0, uv1, color, blend, color.WithAlpha(color.A * Math.Max(0f, bottomAlpha)));
     }
 
     private void EmitSliced(RenderContext context, int texture, Vector2 min, Vector2 sz, Vector2 uv0, Vector2 uv1, Vector2 spritePixels)

@@ -47,14 +47,6 @@ public static partial class UiArt
             using var p = Stroke(SKColors.White, 5f);
             c.DrawRoundRect(new SKRect(2.5f, 2.5f, w - 2.5f, h - 2.5f), 20f, 20f, p);
         });
-        Add("ui-fade", 8, 64, (c, w, h) =>
-        {
-            // Opaque at the top, gone at the bottom: the soft lower edge of a band over the level.
-            using var p = Fill(SKColors.White);
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-                [SKColors.White, SKColors.White.WithAlpha(0)], [0f, 1f], SKShaderTileMode.Clamp);
-            c.DrawRect(new SKRect(0, 0, w, h), p);
-        });
         PaintIcons(Add);
         PaintLevelEnd(Add);
         return sprites;

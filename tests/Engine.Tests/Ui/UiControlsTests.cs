@@ -166,4 +166,38 @@ public sealed class UiControlsTests
         Assert.Equal(width, maxX - minX, 3);
         Assert.Equal(height, quads.Max(q => q.P3.Y) - quads.Min(q => q.P0.Y), 3);
     }
+
+    [Theory]
+    [InlineData(false, 1f, 0f)]     // whole: the colour at the top, nothing at the bottom
+    [InlineData(true, 1f, 0.5f)]    // its lower half cut off: the bottom edge keeps the shade it had there
+    public void A_fading_image_is_shaded_from_its_colour_at_the_top_to_clear_at_the_bottom(bool clipped, float topAlpha, float bottomAlpha)
+    {
+        using var runtime = TestEngine.Create();
+        var colour = new Color(0.2f, 0.4f, 0.8f, 1f);
+        UiImage fade = null!;
+        runtime.Assemble(() =>
+        {
+            var window = runtime.CreateObject("Window");
+            var frame = window.AddBehaviour<UiElement>();
+            frame.size = new Vector2(100f, clipped ? 100f : 400f);
+            frame.pivot = new Vector2(0.5f, 0f);   // both grow up from the same foot...
+            frame.clipChildren = true;
+            fade = runtime.CreateObject("Fade", window).AddBehaviour<UiImage>();
+            fade.size = new Vector2(100f, 200f);
+            fade.pivot = new Vector2(0.5f, 1f);    // ...and the fade hangs down from the frame's top
+            fade.anchor = new Vector2(0.5f, 1f);
+            fade.color = colour;
+            fade.bottomAlpha = 0f;
+        });
+        var list = new DrawList();
+        runtime.Draw(list);
+
+        var q = Assert.Single(list.Quads.ToArray());
+        Assert.Equal(TextureStore.White, q.TextureId);
+        Assert.Equal(clipped ? 100f : 200f, q.P3.Y - q.P0.Y, 3);
+        Assert.Equal(RenderContext.Premultiply(colour.WithAlpha(topAlpha), BlendMode.Alpha), q.C0);
+        Assert.Equal(q.C0, q.C1);
+        Assert.Equal(RenderContext.Premultiply(colour.WithAlpha(bottomAlpha), BlendMode.Alpha), q.C2);
+        Assert.Equal(q.C2, q.C3);
+    }
 }
