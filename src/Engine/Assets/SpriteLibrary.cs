@@ -10,6 +10,8 @@ public sealed class SpriteLibrary
 
     public IEnumerable<string> Names => _sprites.Keys.Order(StringComparer.Ordinal);
 
+    public IEnumerable<Sprite> All => _sprites.Values;
+
     /// <summary>Adds a sprite, replacing one of the same name (painting twice is harmless).</summary>
     public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
 

@@ -53,12 +53,21 @@ public sealed class TemplateLoader(Runtime runtime, TypeRegistry types, SpriteLi
     /// errors name files as <paramref name="displayPrefix"/>/relative path.</summary>
     public void AddFolder(string folder, string displayPrefix)
     {
+        foreach (var (path, display) in Files(folder, displayPrefix)) Add(DataFile.Load(path, display));
+    }
+
+    /// <summary>Every *.json below <paramref name="folder"/> with the name errors give it, in the order they are read.</summary>
+    internal static IEnumerable<(string Path, string Display)> Files(string folder, string displayPrefix)
+    {
         if (!Directory.Exists(folder)) throw new DataError(displayPrefix, "", $"the folder {folder} does not exist");
-        var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+        return Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
             .Select(f => (Path: f, Display: $"{displayPrefix}/{Path.GetRelativePath(folder, f).Replace('\\', '/')}"))
             .OrderBy(f => f.Display, StringComparer.Ordinal);
-        foreach (var (path, display) in files) Add(DataFile.Load(path, display));
     }
+
+    /// <summary>The shared materials the data declares, with their starting colours.</summary>
+    internal IEnumerable<(string Name, Color Color)> DeclaredMaterials =>
+        _materials.Select(m => (m.Key, m.Value.ColorOr("color", Color.White)));
 
     public void AddFile(string displayName, string json) => Add(DataFile.Parse(displayName, json));
 

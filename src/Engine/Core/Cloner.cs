@@ -10,6 +10,9 @@ namespace Slingsong.Engine;
 /// that refer to objects, transforms or behaviours inside the original tree
 /// are pointed at the matching part of the copy, references outside stay.
 /// Arrays and lists of such references are copied when they point inside.
+/// A template shared by every engine in the process names another engine's
+/// sprites and materials: the copy names the spawning engine's own
+/// (<see cref="Runtime.OwnAssets"/>).
 /// </summary>
 internal static class Cloner
 {
@@ -20,7 +23,7 @@ internal static class Cloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var behaviours = new List<(Behaviour Source, Behaviour Copy)>();
         var root = CopyTree(runtime, original, null, map, behaviours);
-        foreach (var (_, copy) in behaviours) Remap(copy, map);
+        foreach (var (_, copy) in behaviours) Remap(copy, map, runtime.OwnAssets);
         foreach (var (_, copy) in behaviours) copy.RunOnCloned();
         return root;
     }
@@ -54,20 +57,23 @@ internal static class Cloner
         return copy;
     }
 
-    private static void Remap(Behaviour copy, Dictionary<object, object> map)
+    private static void Remap(Behaviour copy, Dictionary<object, object> map, IReadOnlyDictionary<object, object>? own)
     {
         foreach (var f in FieldsOf(copy.GetType()))
         {
             var value = f.GetValue(copy);
             if (value is null) continue;
-            var replaced = RemapValue(value, map);
+            var replaced = RemapValue(value, map, own);
             if (!ReferenceEquals(replaced, value)) f.SetValue(copy, replaced);
         }
     }
 
-    private static object RemapValue(object value, Dictionary<object, object> map)
+    private static bool TryMap(object value, Dictionary<object, object> map, IReadOnlyDictionary<object, object>? own, out object mapped) =>
+        map.TryGetValue(value, out mapped!) || (own is not null && value is Sprite or Material && own.TryGetValue(value, out mapped!));
+
+    private static object RemapValue(object value, Dictionary<object, object> map, IReadOnlyDictionary<object, object>? own)
     {
-        if (map.TryGetValue(value, out var mapped)) return mapped;
+        if (TryMap(value, map, own, out var mapped)) return mapped;
         switch (value)
         {
             case Array array when IsRef(array.GetType().GetElementType()!):
@@ -76,7 +82,7 @@ internal static class Cloner
                 for (var i = 0; i < array.Length; i++)
                 {
                     var item = array.GetValue(i);
-                    if (item is not null && map.TryGetValue(item, out var m))
+                    if (item is not null && TryMap(item, map, own, out var m))
                     {
                         copy ??= (Array)array.Clone();
                         copy.SetValue(m, i);
@@ -90,7 +96,7 @@ internal static class Cloner
                 for (var i = 0; i < list.Count; i++)
                 {
                     var item = list[i];
-                    if (item is not null && map.TryGetValue(item, out var m))
+                    if (item is not null && TryMap(item, map, own, out var m))
                     {
                         if (copy is null)
                         {
@@ -125,5 +131,6 @@ internal static class Cloner
     });
 
     private static bool IsRef(Type t) =>
-        t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t) || t == typeof(object);
+        t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t) || t == typeof(object)
+        || t == typeof(Sprite) || t == typeof(Material);
 }

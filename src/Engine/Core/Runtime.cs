@@ -108,6 +108,18 @@ public sealed class Runtime : IDisposable
     /// <summary>How often the host draws: vertical sync and a target frame rate, which the window honours.</summary>
     public Platform.FramePacing Pacing { get; } = new();
 
+    private readonly Dictionary<object, object> _ownAssets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>This engine's own sprite or material for each one named by templates that every engine in the
+    /// process shares (built once, in an engine of their own): a copy spawned here names this engine's.</summary>
+    internal IReadOnlyDictionary<object, object>? OwnAssets => _ownAssets.Count == 0 ? null : _ownAssets;
+
+    /// <summary>Tells the engine that copies should name <paramref name="own"/> where a shared template names <paramref name="shared"/>.</summary>
+    internal void UseOwnAsset(object shared, object own)
+    {
+        if (!ReferenceEquals(shared, own)) _ownAssets[shared] = own;
+    }
+
     /// <summary>Services a host or the game hangs on the engine (audio, settings, text).</summary>
     public ServiceRegistry Services { get; } = new();
 

@@ -48,9 +48,8 @@ public sealed class ScreenContent
     public static ScreenContent Load(Runtime runtime, string dataFolder)
     {
         var sprites = UiArt.Paint(runtime.Textures);
-        var loader = new TemplateLoader(runtime, LevelContent.GameTypes(), sprites);
-        loader.AddFolder(Path.Combine(dataFolder, Folder), Folder);
-        return new ScreenContent(loader.Build(), sprites);
+        var templates = SharedTemplates.Load(runtime, Path.Combine(dataFolder, Folder), Folder, LevelContent.GameTypes, store => UiArt.Paint(store), sprites);
+        return new ScreenContent(templates, sprites);
     }
 
     /// <summary>A copy of the screen template <paramref name="name"/> under <paramref name="parent"/>; null (logged) when there is none.</summary>

@@ -8,7 +8,8 @@ namespace Slingsong.Game.Generation;
 /// Everything the level scene builds from: the painted sprites, the templates
 /// of data/templates, the family catalogue and the generator's settings of
 /// data/levels. Load it once per engine at start; templates are inert and
-/// outlive scene loads, and the catalogue keeps its run-time fields across
+/// outlive scene loads (one build of them serves every engine in the process),
+/// and the catalogue, the engine's own, keeps its run-time fields across
 /// levels as the generator expects.
 /// </summary>
 public sealed class LevelContent
@@ -46,9 +47,7 @@ public sealed class LevelContent
     {
         var folder = dataFolder ?? DefaultFolder;
         var sprites = GameArt.Paint(runtime.Textures);
-        var loader = new TemplateLoader(runtime, GameTypes(), sprites);
-        loader.AddFolder(Path.Combine(folder, TemplatesFolder), TemplatesFolder);
-        var templates = loader.Build();
+        var templates = SharedTemplates.Load(runtime, Path.Combine(folder, TemplatesFolder), TemplatesFolder, GameTypes, store => GameArt.Paint(store), sprites);
         var catalogue = LevelData.ReadCatalogue(DataFile.Load(Path.Combine(folder, CatalogueFile), CatalogueFile), templates, runtime.Log.Warning);
         var settings = LevelData.ReadGenerator(DataFile.Load(Path.Combine(folder, GeneratorFile), GeneratorFile), templates);
         return new LevelContent(sprites, templates, catalogue, settings);

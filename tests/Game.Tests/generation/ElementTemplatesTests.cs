@@ -99,10 +99,12 @@ public sealed class ElementTemplatesTests : IDisposable
     }
 
     [Fact]
-    public void Every_plain_bar_is_tinted_by_the_themed_ground_material()
+    public void Every_plain_bar_spawns_tinted_by_this_engines_themed_ground_material()
     {
         var ground = ColorManager.GroundMaterial(_runtime);
-        var bars = AllTemplates().SelectMany(t => SelfAndDescendants(t)).Where(o => o.Tag == "simple").ToList();
+        var holders = AllTemplates().Where(t => SelfAndDescendants(t).Any(o => o.Tag == "simple")).ToList();
+        var bars = holders.SelectMany(t => SelfAndDescendants(_runtime.Spawn(t, Vector3.Zero, Quaternion.Identity)))
+            .Where(o => o.Tag == "simple").ToList();
 
         Assert.True(bars.Count > 10);
         Assert.All(bars, o => Assert.Same(ground, o.GetBehaviour<MaterialTint>()?.material));
