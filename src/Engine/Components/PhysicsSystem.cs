@@ -345,8 +345,9 @@ public sealed class PhysicsSystem : IDisposable
             var angle = body.AngleDegrees;
             // A body at rest where it was last written leaves its object alone.
             if (t.Version == rb.SyncedVersion && p == rb.WrittenPosition && angle == rb.WrittenAngle) continue;
-            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            if (!rb.fixedRotation) t.Rotation = Rotations.AboutZ(angle);
+            var position = new Vector3(p.X, p.Y, t.Position.Z);
+            if (rb.fixedRotation) t.Position = position;
+            else t.SetPositionAndRotation(position, Rotations.AboutZ(angle));
             rb.SyncedVersion = t.Version;
             rb.WrittenPosition = p;
             rb.WrittenAngle = angle;

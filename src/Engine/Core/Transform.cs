@@ -146,10 +146,30 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SceneObject.SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Both at once, as <see cref="Position"/> then <see cref="Rotation"/> would set them, telling what
+    /// hangs below (children, physics) once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        RequireFinite(position);
+        var parent = Parent;
+        Vector3 local;
+        Quaternion turn;
+        if (parent is null)
+        {
+            local = position;
+            turn = rotation;
+        }
+        else
+        {
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            local = Vector3.Transform(position, inv);
+            turn = Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation));
+        }
+        turn = Quaternion.Normalize(turn);
+        if (local == _localPosition && turn == _localRotation) return;
+        _localPosition = local;
+        _localRotation = turn;
+        MarkDirty();
     }
 
     public void Translate(Vector3 delta) => Position += delta;

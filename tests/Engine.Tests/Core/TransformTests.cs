@@ -24,6 +24,30 @@ public sealed class TransformTests
         Assert.Equal(2f, child.Transform.LocalPosition.X, 4);
     }
 
+    [Fact]
+    public void Setting_place_and_turn_together_matches_setting_them_in_turn_and_tells_the_children_once()
+    {
+        using var runtime = TestEngine.Create();
+        var parent = runtime.CreateObject("parent");
+        parent.Transform.Position = new Vector3(3f, -1f, 0f);
+        parent.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        parent.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        var together = runtime.CreateObject("together", parent);
+        var apart = runtime.CreateObject("apart", parent);
+        var rider = runtime.CreateObject("rider", together);
+        var position = new Vector3(7f, 2f, 0f);
+        var rotation = Rotations.AboutZ(75f);
+
+        var before = rider.Transform.Version;
+        together.Transform.SetPositionAndRotation(position, rotation);
+        apart.Transform.Position = position;
+        apart.Transform.Rotation = rotation;
+
+        Assert.Equal(apart.Transform.LocalPosition, together.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, together.Transform.LocalRotation);
+        Assert.Equal(before + 1, rider.Transform.Version);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 45f)]
     [InlineData(30f, 0f, 0f)]
