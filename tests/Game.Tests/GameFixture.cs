@@ -20,6 +20,8 @@ internal sealed class GameFixture : IDisposable
         Saves.ResetForNewSession(Store);
         // The language too: a test that chose one must not leave the next speaking it.
         Corvid.Consent.LocalizationManager.ResetForNewSession();
+        // And the ad service: handlers of an engine that has gone must not hear this one's ads.
+        Oddments.Barker.Barker.ResetForTests();
         AppRuntime.Current = Runtime;
         Host = new HeadlessHost(Runtime);
     }
