@@ -7,6 +7,8 @@ namespace Slingsong.Engine.Text;
 /// Characters pick their face by coverage: the first face in <see cref="FallbackOrder"/> that has
 /// the glyph. Missing or unreadable files cost one warning each and their characters fall through
 /// to the next face, ending at the system default typeface, so text always draws something.
+/// The typefaces themselves are read once per process and shared by every library (engines in one
+/// process: the bot's tries, tools, tests); each library shapes with shapers of its own.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -144,10 +146,17 @@ public sealed class FontLibrary : IDisposable
             return null;
         }
 
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (Typefaces.TryGetValue(full, out var cached) && cached.Written == info.LastWriteTimeUtc && cached.Length == info.Length)
+        {
+            return new FontFace(fileName, cached.Typeface, bold, ownsTypeface: false);
+        }
+
         SKTypeface? typeface;
         try
         {
-            typeface = SKTypeface.FromFile(path);
+            typeface = SKTypeface.FromFile(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -162,8 +171,14 @@ public sealed class FontLibrary : IDisposable
             return null;
         }
 
-        return new FontFace(fileName, typeface, bold, ownsTypeface: true);
+        // Kept for the process: a typeface is immutable, and libraries that took the one it replaces keep theirs.
+        Typefaces[full] = (info.LastWriteTimeUtc, info.Length, typeface);
+        return new FontFace(fileName, typeface, bold, ownsTypeface: false);
     }
+
+    /// <summary>The typefaces read so far, by full path, with the time and length of the file they were read from.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Written, long Length, SKTypeface Typeface)> Typefaces =
+        new(StringComparer.Ordinal);
 
     public void Dispose()
     {

@@ -110,4 +110,35 @@ public sealed class FontLibraryTests(TextTestFonts fonts)
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Libraries_share_a_files_typeface_until_the_file_changes_and_outlive_each_other()
+    {
+        var folder = Directory.CreateTempSubdirectory("slingsong-fonts-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "NotoSans-Regular.ttf");
+            File.Copy(Path.Combine(FontLibrary.DefaultFolder, "NotoSans-Regular.ttf"), file);
+            var warnings = new List<string>();
+            var first = new FontLibrary(folder, warnings.Add);
+            using var second = new FontLibrary(folder, warnings.Add);
+            var shared = first.Primary(false).Face.Typeface;
+            Assert.Same(shared, second.Primary(false).Face.Typeface);
+
+            // One library let go leaves the other drawing with the same face.
+            first.Dispose();
+            Assert.True(TextTestFonts.InkPixels(new TextRenderer(second).Render(new TextStyle(32), "Accept")) > 100);
+
+            // A file replaced is read afresh by the next library.
+            File.Copy(Path.Combine(FontLibrary.DefaultFolder, "NotoSans-Bold.ttf"), file, overwrite: true);
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
+            using var third = new FontLibrary(folder, warnings.Add);
+            Assert.NotSame(shared, third.Primary(false).Face.Typeface);
+            Assert.True(TextTestFonts.InkPixels(new TextRenderer(third).Render(new TextStyle(32), "Accept")) > 100);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
