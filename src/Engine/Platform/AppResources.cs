@@ -36,4 +36,27 @@ public sealed class AppResources(string folder)
             return null;
         }
     }
+
+    /// <summary>
+    /// A resource's text made into <typeparamref name="T"/> by <paramref name="parse"/>, read and parsed once per
+    /// process while its file stays as it was (the same time and length): engines in one process (the bot's
+    /// tries, tools, tests) share what it returns, so nobody may change it. Null, as <see cref="LoadText"/>,
+    /// when there is no such resource or it cannot be read; a failure is not kept, so it is reported every time.
+    /// </summary>
+    public T? LoadParsed<T>(string resource, Func<string, T> parse, out string? problem) where T : class
+    {
+        problem = null;
+        var info = new FileInfo(Path.GetFullPath(PathOf(resource)));
+        if (!info.Exists) return null;
+        var key = (info.FullName, typeof(T));
+        if (Parsed.TryGetValue(key, out var kept) && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
+            return (T)kept.Value;
+        var text = LoadText(resource, out problem);
+        if (text is null) return null;
+        var value = parse(text);
+        Parsed[key] = (info.LastWriteTimeUtc, info.Length, value);
+        return value;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, Type Type), (DateTime Written, long Length, object Value)> Parsed = new();
 }

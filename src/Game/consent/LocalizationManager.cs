@@ -44,9 +44,10 @@ public sealed class LocalizationManager : Behaviour
         var resources = Services?.Get<AppResources>() ?? AppResources.Shipped;
         foreach (var code in validLanguages)
         {
-            var text = resources.LoadText("Localization/" + code, out var problem);
+            // Parsed once per process: every engine's texts of a language are the same, and read only.
+            var idiom = resources.LoadParsed("Localization/" + code, text => new IdiomData(code, text), out var problem);
             if (problem is not null) Log?.Warning($"Localization/{code} cannot be read ({problem}); it is left out");
-            if (text is not null) idiomsData[code] = new IdiomData(code, text);
+            if (idiom is not null) idiomsData[code] = idiom;
         }
 
         var device = Services?.Get<DeviceLocale>() ?? DeviceLocale.English;
