@@ -20,12 +20,31 @@ internal static class Cloner
 
     public static SceneObject Clone(Runtime runtime, SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var behaviours = new List<(Behaviour Source, Behaviour Copy)>();
+        // Sized for the tree up front: a level's copies are many, and growing the map rehashes it each time.
+        var (objects, parts) = Count(original);
+        var map = new Dictionary<object, object>(2 * objects + parts, ReferenceEqualityComparer.Instance);
+        var behaviours = new List<(Behaviour Source, Behaviour Copy)>(parts);
         var root = CopyTree(runtime, original, null, map, behaviours);
         foreach (var (_, copy) in behaviours) Remap(copy, map, runtime.OwnAssets);
         foreach (var (_, copy) in behaviours) copy.RunOnCloned();
         return root;
+    }
+
+    /// <summary>The objects of a tree and their behaviours, as <see cref="CopyTree"/> will copy them.</summary>
+    private static (int Objects, int Behaviours) Count(SceneObject source)
+    {
+        var objects = 1;
+        var behaviours = 0;
+        foreach (var b in source.BehaviourList)
+            if (!b.IsRemoved) behaviours++;
+        foreach (var child in source.ChildList)
+        {
+            if (child.IsDestroyPending) continue;
+            var (o, b) = Count(child);
+            objects += o;
+            behaviours += b;
+        }
+        return (objects, behaviours);
     }
 
     private static SceneObject CopyTree(Runtime runtime, SceneObject source, SceneObject? parent,

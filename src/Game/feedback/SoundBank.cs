@@ -74,11 +74,18 @@ public sealed class SoundBank
     /// which is also the key of its shared decoded copy.</summary>
     private static IEnumerable<(string Path, string Name)> ClipFiles(string folder, string set)
     {
-        var dir = Path.Combine(folder, set);
-        if (!Directory.Exists(dir)) return [];
-        return Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal)
-            .Select(file => (file, $"{set}/{Path.GetFileNameWithoutExtension(file)}"));
+        var dir = new DirectoryInfo(Path.Combine(folder, set));
+        if (!dir.Exists) return [];
+        // Listed once per process while the folder stands as it was: a file added, removed or renamed changes its time.
+        if (Listed.TryGetValue(dir.FullName, out var kept) && kept.Written == dir.LastWriteTimeUtc) return kept.Files;
+        var files = Directory.GetFiles(dir.FullName, "*.wav").Order(StringComparer.Ordinal)
+            .Select(file => (file, $"{set}/{Path.GetFileNameWithoutExtension(file)}")).ToArray();
+        Listed[dir.FullName] = (dir.LastWriteTimeUtc, files);
+        return files;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Written, (string Path, string Name)[] Files)> Listed =
+        new(StringComparer.Ordinal);
 
     private static (AudioClipData? Data, string? Error) Shared(string path, string name) =>
         Decoded.GetOrAdd(Path.GetFullPath(path) + "|" + name, _ => new Lazy<(AudioClipData?, string?)>(() => Decode(path, name))).Value;
