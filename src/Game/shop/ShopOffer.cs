@@ -44,6 +44,8 @@ public sealed record ShopOffer(ShopOfferKind Kind, int Amount, string Message = 
         ("notForSale", ShopOfferKind.NotForSale),
     ];
 
+    private static readonly string[] FieldNames = Fields.Select(f => f.Field).ToArray();
+
     /// <summary>
     /// Reads one skin's <c>"shop"</c> object, which names exactly one way:
     /// <c>{ "diamonds": 120 }</c>, <c>{ "ads": 3 }</c>, <c>{ "level": 15 }</c>, <c>{ "record": 8000 }</c>
@@ -53,12 +55,17 @@ public sealed record ShopOffer(ShopOfferKind Kind, int Amount, string Message = 
     /// </summary>
     public static ShopOffer Read(DataNode node, Action<string> warn)
     {
-        var names = string.Join(", ", Fields.Select(f => $"\"{f.Field}\""));
-        node.AllowOnly(Fields.Select(f => f.Field).ToArray());
-        var given = Fields.Where(f => node.Has(f.Field)).ToList();
-        if (given.Count != 1)
-            throw node.Error($"name exactly one way to unlock the skin: one of {names}");
-        var (field, kind) = given[0];
+        node.AllowOnly(FieldNames);
+        var given = 0;
+        var (field, kind) = Fields[0];
+        foreach (var f in Fields)
+        {
+            if (!node.Has(f.Field)) continue;
+            given++;
+            (field, kind) = f;
+        }
+        if (given != 1)
+            throw node.Error($"name exactly one way to unlock the skin: one of {string.Join(", ", FieldNames.Select(f => $"\"{f}\""))}");
         var value = node.Field(field);
         if (kind == ShopOfferKind.NotForSale) return new ShopOffer(kind, 0, value.AsString());
 

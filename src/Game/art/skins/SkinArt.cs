@@ -38,7 +38,7 @@ public static class SkinArt
         var painter = SkinPainters.For(look);
         var r = px / 2f - 1.5f;
         // The pixels are a function of the look and palette, whatever the id under which a list names them.
-        var key = $"skin/{look}/{palette}";
+        var key = $"skin/{look}/{(uint)palette.Primary:X8}-{(uint)palette.Secondary:X8}-{(uint)palette.Accent:X8}";
 
         var body = ShapePainter.AddSharedSprite(store, $"skin/{id}/body", px, px, d, d, c => Disc(c, px / 2f, px / 2f, r, painter, palette), key + "/body");
         var glossOnly = IsSelfLit(look);
