@@ -4,7 +4,9 @@ using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 
 namespace Slingsong.Desktop;
 
-/// <summary>A window of the game's size that only clears and presents: the floor a game frame is measured against.</summary>
+/// <summary>A window of the game's size that only clears and presents: the floor a game frame is measured against.
+/// It is made as the game's window is (no depth buffer, no multisampling), so the two differ only in what they draw:
+/// a depth buffer costs a software renderer a clear of its own every frame.</summary>
 internal sealed class BareWindow : Microsoft.Xna.Framework.Game
 {
     private readonly WindowBench? _bench;
@@ -18,6 +20,7 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = false,
             PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         Window.Title = "Slingsong";
