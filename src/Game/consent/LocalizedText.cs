@@ -23,10 +23,13 @@ public sealed class LocalizedText : Behaviour
             return;
         }
         Refresh();
-        LocalizationManager.LanguageChanged += Refresh;
+        LanguageListeners.For(Runtime).Changed += Refresh;
     }
 
-    protected override void OnDestroy() => LocalizationManager.LanguageChanged -= Refresh;
+    protected override void OnDestroy()
+    {
+        if (_label is not null) LanguageListeners.For(Runtime).Changed -= Refresh;
+    }
 
     private void Refresh()
     {
