@@ -79,7 +79,7 @@ public static class DataFile
     /// <summary>Reads and parses a file; <paramref name="displayName"/> is the name used in errors.</summary>
     // A parsed file is immutable, so engines in one process (a bot's tries, tools) read each one once; a file
     // written again since (a test's, a designer's) is told by its time and length and parsed afresh.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string Name, long MaxBytes), (DateTime Written, long Length, DataNode Node)> Parsed = new();
+    private static readonly FileKeptCache<(string Path, string Name, long MaxBytes), DataNode> Parsed = new();
 
     /// <param name="maxBytes">Files longer than this are refused before anything is read.</param>
     public static DataNode Load(string path, string displayName, long maxBytes = DefaultMaxBytes)
@@ -87,12 +87,9 @@ public static class DataFile
         var full = Path.GetFullPath(path);
         var info = new FileInfo(full);
         var key = (full, displayName, maxBytes);
-        if (info.Exists && Parsed.TryGetValue(key, out var cached) && cached.Written == info.LastWriteTimeUtc && cached.Length == info.Length)
-        {
-            return cached.Node;
-        }
+        if (Parsed.TryGet(key, info, out var cached)) return cached;
         var node = Parse(displayName, ReadBytes(path, displayName, maxBytes));
-        if (info.Exists) Parsed[key] = (info.LastWriteTimeUtc, info.Length, node);
+        Parsed.Keep(key, info, node);
         return node;
     }
 

@@ -49,14 +49,13 @@ public sealed class AppResources(string folder)
         var info = new FileInfo(Path.GetFullPath(PathOf(resource)));
         if (!info.Exists) return null;
         var key = (info.FullName, typeof(T));
-        if (Parsed.TryGetValue(key, out var kept) && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
-            return (T)kept.Value;
+        if (Parsed.TryGet(key, info, out var kept)) return (T)kept;
         var text = LoadText(resource, out problem);
         if (text is null) return null;
         var value = parse(text);
-        Parsed[key] = (info.LastWriteTimeUtc, info.Length, value);
+        Parsed.Keep(key, info, value);
         return value;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, Type Type), (DateTime Written, long Length, object Value)> Parsed = new();
+    private static readonly FileKeptCache<(string Path, Type Type), object> Parsed = new();
 }

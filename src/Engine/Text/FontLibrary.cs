@@ -148,9 +148,9 @@ public sealed class FontLibrary : IDisposable
 
         var full = Path.GetFullPath(path);
         var info = new FileInfo(full);
-        if (Typefaces.TryGetValue(full, out var cached) && cached.Written == info.LastWriteTimeUtc && cached.Length == info.Length)
+        if (Typefaces.TryGet(full, info, out var cached))
         {
-            return new FontFace(fileName, cached.Typeface, bold, ownsTypeface: false);
+            return new FontFace(fileName, cached, bold, ownsTypeface: false);
         }
 
         SKTypeface? typeface;
@@ -172,13 +172,12 @@ public sealed class FontLibrary : IDisposable
         }
 
         // Kept for the process: a typeface is immutable, and libraries that took the one it replaces keep theirs.
-        Typefaces[full] = (info.LastWriteTimeUtc, info.Length, typeface);
+        Typefaces.Keep(full, info, typeface);
         return new FontFace(fileName, typeface, bold, ownsTypeface: false);
     }
 
-    /// <summary>The typefaces read so far, by full path, with the time and length of the file they were read from.</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Written, long Length, SKTypeface Typeface)> Typefaces =
-        new(StringComparer.Ordinal);
+    /// <summary>The typefaces read so far, by full path.</summary>
+    private static readonly Assets.FileKeptCache<string, SKTypeface> Typefaces = new(StringComparer.Ordinal);
 
     public void Dispose()
     {

@@ -77,15 +77,14 @@ public sealed class SoundBank
         var dir = new DirectoryInfo(Path.Combine(folder, set));
         if (!dir.Exists) return [];
         // Listed once per process while the folder stands as it was: a file added, removed or renamed changes its time.
-        if (Listed.TryGetValue(dir.FullName, out var kept) && kept.Written == dir.LastWriteTimeUtc) return kept.Files;
+        if (Listed.TryGet(dir.FullName, dir, out var kept)) return kept;
         var files = Directory.GetFiles(dir.FullName, "*.wav").Order(StringComparer.Ordinal)
             .Select(file => (file, $"{set}/{Path.GetFileNameWithoutExtension(file)}")).ToArray();
-        Listed[dir.FullName] = (dir.LastWriteTimeUtc, files);
+        Listed.Keep(dir.FullName, dir, files);
         return files;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Written, (string Path, string Name)[] Files)> Listed =
-        new(StringComparer.Ordinal);
+    private static readonly Engine.Assets.FileKeptCache<string, (string Path, string Name)[]> Listed = new(StringComparer.Ordinal);
 
     private static (AudioClipData? Data, string? Error) Shared(string path, string name) =>
         Decoded.GetOrAdd(Path.GetFullPath(path) + "|" + name, _ => new Lazy<(AudioClipData?, string?)>(() => Decode(path, name))).Value;
