@@ -377,17 +377,17 @@ public sealed class PhysicsSystem : IDisposable
 
     private void SendTrigger(Collider2D self, Collider2D other, ContactPhase phase)
     {
+        var wanted = phase == ContactPhase.Begin ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit;
         var target = self.SceneObject;
-        if (!Receives(target)) return;
-        SendTriggerTo(target, other, phase);
+        if (Receives(target, wanted)) SendTriggerTo(target, other, phase, wanted);
         var bodyObject = self.Owner?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject)) SendTriggerTo(bodyObject, other, phase);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject, wanted) && Receives(target, 0))
+            SendTriggerTo(bodyObject, other, phase, wanted);
     }
 
-    private void SendTriggerTo(SceneObject target, Collider2D other, ContactPhase phase)
+    private void SendTriggerTo(SceneObject target, Collider2D other, ContactPhase phase, ContactCallbacks wanted)
     {
         var list = target.BehaviourList;
-        var wanted = phase == ContactPhase.Begin ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
@@ -406,23 +406,23 @@ public sealed class PhysicsSystem : IDisposable
 
     private void SendCollision(Collider2D self, Collider2D other, ContactPhase phase, Vector2 normal, Vector2 point, Vector2 relativeVelocity)
     {
-        var target = self.SceneObject;
-        if (!Receives(target)) return;
-        SendCollisionTo(target, self, other, phase, normal, point, relativeVelocity);
-        var bodyObject = self.Owner?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject))
-            SendCollisionTo(bodyObject, self, other, phase, normal, point, relativeVelocity);
-    }
-
-    private void SendCollisionTo(SceneObject target, Collider2D self, Collider2D other, ContactPhase phase, Vector2 normal, Vector2 point, Vector2 relativeVelocity)
-    {
-        var list = target.BehaviourList;
         var wanted = phase switch
         {
             ContactPhase.Begin => ContactCallbacks.CollisionEnter,
             ContactPhase.Stay => ContactCallbacks.CollisionStay,
             _ => ContactCallbacks.CollisionExit,
         };
+        var target = self.SceneObject;
+        if (Receives(target, wanted)) SendCollisionTo(target, self, other, phase, wanted, normal, point, relativeVelocity);
+        var bodyObject = self.Owner?.SceneObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject, wanted) && Receives(target, 0))
+            SendCollisionTo(bodyObject, self, other, phase, wanted, normal, point, relativeVelocity);
+    }
+
+    private void SendCollisionTo(SceneObject target, Collider2D self, Collider2D other, ContactPhase phase, ContactCallbacks wanted,
+        Vector2 normal, Vector2 point, Vector2 relativeVelocity)
+    {
+        var list = target.BehaviourList;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
@@ -449,7 +449,10 @@ public sealed class PhysicsSystem : IDisposable
         }
     }
 
-    private static bool Receives(SceneObject o) => !o.IsDestroyed && !o.IsDestroyPending && o.ActiveInHierarchy;
+    /// <summary>Whether a callback of <paramref name="wanted"/> may reach the object: some behaviour of it overrides
+    /// one (none asks only whether it is live), and it is live and shown.</summary>
+    private static bool Receives(SceneObject o, ContactCallbacks wanted) =>
+        (wanted == 0 || (o.ContactCallbacks & wanted) != 0) && !o.IsDestroyed && !o.IsDestroyPending && o.ActiveInHierarchy;
 
     private static bool IsUnder(SceneObject o, SceneObject root)
     {

@@ -420,6 +420,7 @@ public sealed class Runtime : IDisposable
         else if (b is GradientBackground g) _skies.Add(g);
         var overrides = CallbackTable.For(b.GetType());
         b.ContactCallbacks = overrides.Contacts;
+        b.SceneObject.ContactCallbacks |= overrides.Contacts;
         if (overrides.FixedUpdate) _fixedUpdaters.Add(b);
         if (overrides.Update) _updaters.Add(b);
         if (overrides.LateUpdate) _lateUpdaters.Add(b);

@@ -76,6 +76,10 @@ public sealed class SceneObject
     /// <summary>Set when the transform moved since physics last looked; the object is then in its moved list.</summary>
     internal bool PhysicsMoved;
 
+    /// <summary>Every contact callback that some behaviour ever attached here overrides, so the physics can
+    /// pass an object by without walking its behaviours.</summary>
+    internal ContactCallbacks ContactCallbacks;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
