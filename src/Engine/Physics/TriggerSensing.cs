@@ -29,11 +29,11 @@ internal sealed class TriggerSensing
     private readonly ContactTracker _contacts;
     private readonly List<PhysicsBody> _sensing = [];
     private readonly List<KinematicBox> _kinematic = [];
+    private readonly List<KinematicBox> _live = [];
     private readonly QueryReportFixtureDelegate _gather;
     private List<NearbyCollider>? _gathering;
     private Body? _gatheringFor;
     private int _fixedVersion;
-    private int _stamp;
 
     public TriggerSensing(World native, ContactTracker contacts)
     {
@@ -87,6 +87,7 @@ internal sealed class TriggerSensing
     {
         _sensing.Clear();
         _kinematic.Clear();
+        _live.Clear();
     }
 
     /// <summary>Notes every overlap of a sensing body's enabled triggers with fixed and kinematic colliders.</summary>
@@ -97,7 +98,18 @@ internal sealed class TriggerSensing
             return;
         }
 
-        _stamp++;
+        // Every kinematic body's box is brought up to date once, then each trigger looks only at the live ones.
+        // A body's triggers never meet its own shapes, so the lone sensing body's box is not needed.
+        _live.Clear();
+        PhysicsBody? lone = _sensing.Count == 1 ? _sensing[0] : null;
+        for (int k = 0; k < _kinematic.Count; k++)
+        {
+            if (!ReferenceEquals(_kinematic[k].Body, lone) && _kinematic[k].Update())
+            {
+                _live.Add(_kinematic[k]);
+            }
+        }
+
         for (int i = 0; i < _sensing.Count; i++)
         {
             PhysicsBody body = _sensing[i];
@@ -121,9 +133,8 @@ internal sealed class TriggerSensing
 
     private void Sense(PhysicsCollider trigger, ref ATransform transform)
     {
-        Fixture fixture = trigger.Native;
-        ComputeBox(fixture, ref transform, out AABB box);
         SenseCache cache = trigger.SenseCache ??= new SenseCache();
+        TriggerBox(trigger, cache, ref transform, out AABB box);
         if (cache.Version != _fixedVersion || !cache.Searched.Contains(ref box))
         {
             Search(trigger, cache, box);
@@ -139,10 +150,10 @@ internal sealed class TriggerSensing
             }
         }
 
-        for (int k = 0; k < _kinematic.Count; k++)
+        for (int k = 0; k < _live.Count; k++)
         {
-            KinematicBox other = _kinematic[k];
-            if (ReferenceEquals(other.Body, trigger.Body) || !other.Update(_stamp) || !AABB.TestOverlap(ref box, ref other.Box))
+            KinematicBox other = _live[k];
+            if (ReferenceEquals(other.Body, trigger.Body) || !AABB.TestOverlap(ref box, ref other.Box))
             {
                 continue;
             }
@@ -158,6 +169,29 @@ internal sealed class TriggerSensing
                 }
             }
         }
+    }
+
+    /// <summary>The box around the trigger where it stands. A trigger on a body that does not turn (the camera's)
+    /// keeps its box about the body and only shifts it.</summary>
+    private static void TriggerBox(PhysicsCollider trigger, SenseCache cache, ref ATransform transform, out AABB box)
+    {
+        Fixture fixture = trigger.Native;
+        if (transform.q.R != 1f || transform.q.i != 0f)
+        {
+            ComputeBox(fixture, ref transform, out box);
+            return;
+        }
+
+        int version = trigger.Body.ShapeVersion;
+        if (!ReferenceEquals(cache.LocalOf, fixture) || cache.LocalVersion != version)
+        {
+            ATransform still = ATransform.Identity;
+            ComputeBox(fixture, ref still, out cache.Local);
+            cache.LocalOf = fixture;
+            cache.LocalVersion = version;
+        }
+
+        box = new AABB(cache.Local.LowerBound + transform.p, cache.Local.UpperBound + transform.p);
     }
 
     private void Test(PhysicsCollider trigger, ref ATransform transform, PhysicsCollider other)
@@ -268,21 +302,12 @@ internal sealed class KinematicBox(PhysicsBody body)
     public AABB Box;
     private ATransform _at;
     private int _shapeVersion = -1;
-    private int _stamp = -1;
-    private bool _live;
 
-    /// <summary>Brings the box up to date once per sensing pass; false when the body touches nothing now.</summary>
-    public bool Update(int stamp)
+    /// <summary>Brings the box up to date, once per sensing pass; false when the body touches nothing now.</summary>
+    public bool Update()
     {
-        if (stamp == _stamp)
-        {
-            return _live;
-        }
-
-        _stamp = stamp;
         List<PhysicsCollider> shapes = Body.ColliderList;
-        _live = !Body.IsDestroyed && Body.Native.Enabled && shapes.Count > 0;
-        if (!_live)
+        if (Body.IsDestroyed || !Body.Native.Enabled || shapes.Count == 0)
         {
             return false;
         }
@@ -324,5 +349,10 @@ internal sealed class SenseCache
 {
     public AABB Searched;
     public int Version = -1;
+
+    /// <summary>The trigger's box about its body, for <see cref="LocalOf"/> at the body's shape version <see cref="LocalVersion"/>.</summary>
+    public AABB Local;
+    public Fixture? LocalOf;
+    public int LocalVersion;
     public readonly List<NearbyCollider> Fixed = [];
 }

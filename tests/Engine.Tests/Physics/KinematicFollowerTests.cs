@@ -76,6 +76,25 @@ public sealed class KinematicFollowerTests
     }
 
     [Fact]
+    public void ATriggerNarrowedWhereItStandsMeetsOnlyWhatItStillCovers()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider box = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f);
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+        strip.Body.MoveTo(new Vector2(6f, 0f), 0f);
+        rig.Step();
+        Assert.Equal([ContactPhase.Begin], rig.Phases(strip, box));
+
+        // A tenth of its width reaches from x = 5 to 7, clear of the box at -1 to 1.
+        strip.Resize(new Vector2(0.1f, 1f));
+        rig.Step();
+        strip.Body.MoveTo(new Vector2(6f, 0.1f), 0f);
+        rig.Step();
+
+        Assert.Equal([ContactPhase.Begin, ContactPhase.End], rig.Phases(strip, box));
+    }
+
+    [Fact]
     public void DestroyingASensingBodyEndsItsPairsAtTheNextStep()
     {
         using var rig = new PhysicsRig();
