@@ -480,7 +480,8 @@ internal readonly record struct Pose2D(Vector2 Position, float AngleDegrees, Vec
         var m = t.WorldMatrix;
         var x = new Vector2(m.M11, m.M12);
         var y = new Vector2(m.M21, m.M22);
-        var angle = MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
+        // Most of what physics follows stands upright, and the arc tangent of that is plainly none.
+        var angle = x.Y == 0f && x.X > 0f ? 0f : MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
         // A spin about y squashes the projected x axis, and the shape with it.
         var scale = new Vector2(MathF.Max(x.Length(), 0.01f), MathF.Max(y.Length(), 0.01f));
         return new Pose2D(new Vector2(m.M41, m.M42), angle, scale);

@@ -14,7 +14,7 @@ internal static class PhysicsMath
     public static Vector2 ToNumerics(this AVector2 v) => new(v.X, v.Y);
 
     /// <summary>The turn from <paramref name="from"/> to <paramref name="to"/> in degrees, the short way round (-180 to 180).</summary>
-    public static float ShortestTurnDegrees(float from, float to) => MathF.IEEERemainder(to - from, 360f);
+    public static float ShortestTurnDegrees(float from, float to) => to == from ? 0f : MathF.IEEERemainder(to - from, 360f);
 
     public static void CheckFinite(float value, string paramName)
     {
