@@ -46,9 +46,12 @@ public sealed class TypeRegistry
     /// <summary>Registers every public, concrete behaviour of an assembly that data can create.</summary>
     public void RegisterAll(Assembly assembly)
     {
-        foreach (var type in assembly.GetExportedTypes())
-            if (Usable(type)) Register(type);
+        foreach (var type in UsableTypes.GetOrAdd(assembly, static a => a.GetExportedTypes().Where(Usable).ToArray()))
+            Register(type);
     }
+
+    // An assembly's types never change, and listing them by reflection is slow: done once per process.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Type[]> UsableTypes = new();
 
     /// <summary>The type for a name, or a sentence saying why there is none.</summary>
     public bool TryResolve(string name, out Type type, out string problem)
