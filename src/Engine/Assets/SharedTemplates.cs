@@ -58,6 +58,23 @@ public static class SharedTemplates
         return built.Library;
     }
 
+    /// <summary>Builds the templates of <paramref name="folder"/> ahead of the first engine that loads them (on a
+    /// worker thread at start-up); that engine then finds them built, or waits only for the rest of the build.
+    /// Broken data is left for that engine to find and report.</summary>
+    public static void Warm(string folder, string displayPrefix, Func<TypeRegistry> types, Func<TextureStore, SpriteLibrary> paint)
+    {
+        var key = (Path.GetFullPath(folder), displayPrefix, Fingerprint(folder, displayPrefix));
+        var lazy = Cache.GetOrAdd(key, k => new Lazy<Built>(() => Build(k.Folder, k.Display, types, paint)));
+        try
+        {
+            _ = lazy.Value;
+        }
+        catch (DataError)
+        {
+            Cache.TryRemove(new KeyValuePair<(string, string, string), Lazy<Built>>(key, lazy));
+        }
+    }
+
     private static Built Build(string folder, string displayPrefix, Func<TypeRegistry> types, Func<TextureStore, SpriteLibrary> paint)
     {
         var builder = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });

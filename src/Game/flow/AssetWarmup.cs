@@ -1,13 +1,15 @@
 using Slingsong.Engine.Assets;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Text;
 using Slingsong.Game.Art;
 using Slingsong.Game.Feedback;
+using Slingsong.Game.Generation;
 
 namespace Slingsong.Game.Flow;
 
 /// <summary>
-/// The start-up's head start: while the window opens, worker threads decode the sounds, paint the game's art
-/// and parse the data files into the copies the process shares between engines, each kind on its own thread
+/// The start-up's head start: while the window opens, worker threads decode the sounds, paint the game's art,
+/// parse the data files and build the templates into the copies the process shares between engines, each kind on its own thread
 /// (the sounds file by file). The first scenes then find them ready, or wait only for what is still in hand.
 /// Nothing here reports: a file that cannot be read is said by the engine that reads it, as before.
 /// </summary>
@@ -21,11 +23,20 @@ public static class AssetWarmup
             Quietly(() => UiArt.Paint(new TextureStore())),
             Quietly(() => GameArt.Paint(new TextureStore())),
             Quietly(() => ParseAll(data)),
+            // The first screen needs its templates at once; a level's are wanted only once the player plays.
+            Quietly(() =>
+            {
+                ScreenContent.Warm(data);
+                LevelContent.Warm(data);
+            }),
             Quietly(static () =>
             {
                 // SkiaSharp's first use loads the native library and its font manager: a few tens of milliseconds.
                 using var bitmap = new SkiaSharp.SKBitmap(1, 1);
                 _ = SkiaSharp.SKFontManager.Default;
+                // So do the typefaces (kept for the process) and HarfBuzz: the first frame's labels find them ready.
+                using var fonts = new FontLibrary(static _ => { });
+                _ = new TextRenderer(fonts).Render(new TextStyle(32f), "Slingsong");
             }));
     }
 

@@ -52,6 +52,10 @@ public sealed class ScreenContent
         return new ScreenContent(templates, sprites);
     }
 
+    /// <summary>Builds the screen templates of <paramref name="dataFolder"/> for the engines to come (see <see cref="SharedTemplates.Warm"/>).</summary>
+    public static void Warm(string dataFolder) =>
+        SharedTemplates.Warm(Path.Combine(dataFolder, Folder), Folder, LevelContent.GameTypes, store => UiArt.Paint(store));
+
     /// <summary>A copy of the screen template <paramref name="name"/> under <paramref name="parent"/>; null (logged) when there is none.</summary>
     public static SceneObject? Spawn(Runtime runtime, string name, SceneObject? parent = null)
     {

@@ -53,6 +53,10 @@ public sealed class LevelContent
         return new LevelContent(sprites, templates, catalogue, settings);
     }
 
+    /// <summary>Builds the level templates of <paramref name="dataFolder"/> for the engines to come (see <see cref="SharedTemplates.Warm"/>).</summary>
+    public static void Warm(string dataFolder) =>
+        SharedTemplates.Warm(Path.Combine(dataFolder, TemplatesFolder), TemplatesFolder, GameTypes, store => GameArt.Paint(store));
+
     /// <summary>As <see cref="Load"/>, but a broken file is one error line in the log and null.</summary>
     public static LevelContent? TryLoad(Runtime runtime, string? dataFolder = null)
     {

@@ -87,6 +87,31 @@ public sealed class SharedTemplatesTests : IDisposable
     }
 
     [Fact]
+    public void Templates_built_ahead_are_the_ones_an_engine_loads()
+    {
+        var types = 0;
+        SharedTemplates.Warm(_folder, "templates", () => { types++; return Types(); }, store => Paint(store));
+        using var runtime = TestEngine.Create();
+        var sprites = Paint(runtime.Textures, before: 2);
+
+        var plank = SharedTemplates.Load(runtime, _folder, "templates", () => { types++; return Types(); }, store => Paint(store), sprites)["Plank"];
+
+        Assert.Equal(1, types);
+        Assert.Same(sprites.Get("bar"), runtime.Spawn(plank, Vector3.Zero, Quaternion.Identity).GetBehaviour<SpriteRenderer>()!.sprite);
+    }
+
+    [Fact]
+    public void Broken_data_built_ahead_is_still_reported_by_the_engine_that_loads_it()
+    {
+        File.WriteAllText(Path.Combine(_folder, "plank.json"), Plank.Replace("\"bar\"", "\"no-such-sprite\""));
+        SharedTemplates.Warm(_folder, "templates", Types, store => Paint(store));
+        using var runtime = TestEngine.Create();
+
+        var e = Assert.Throws<DataError>(() => Load(runtime, Paint(runtime.Textures)));
+        Assert.Contains("no-such-sprite", e.Message);
+    }
+
+    [Fact]
     public void Broken_data_fails_every_load_until_it_is_mended()
     {
         using var runtime = TestEngine.Create();
