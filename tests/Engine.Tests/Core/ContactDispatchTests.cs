@@ -20,75 +20,80 @@ public sealed class ContactDispatchTests
     {
     }
 
-    /// <summary>A ball just above the ground, its collider on a child of the object with its body.</summary>
-    private static (Runtime Runtime, SceneObject Ball, SceneObject Shape, SceneObject Ground) Scene()
+    /// <summary>A ball just above the ground, its collider on a child of the object with its body, and a
+    /// journal of what each listener heard.</summary>
+    private sealed class Rig : IDisposable
     {
-        var runtime = TestEngine.Create();
-        runtime.Time.FixedDeltaTime = 1f / 60f;
-        var ground = runtime.CreateObject("ground");
-        ground.AddBehaviour<BoxCollider2D>().size = new Vector2(10f, 1f);
-        var ball = runtime.CreateObject("ball");
-        ball.Transform.Position = new Vector3(0f, 1.001f, 0f);
-        ball.AddBehaviour<Rigidbody2D>();
-        var shape = runtime.CreateObject("shape");
-        shape.SetParent(ball, worldPositionStays: false);
-        shape.AddBehaviour<CircleCollider2D>().radius = 0.5f;
-        shape.AddBehaviour<Deaf>();
-        return (runtime, ball, shape, ground);
-    }
+        private readonly DrawList _draw = new();
 
-    private static Listener Listen(SceneObject o, List<string> journal, string label)
-    {
-        var listener = o.AddBehaviour<Listener>();
-        listener.Journal = journal;
-        listener.Label = label;
-        return listener;
+        public Rig()
+        {
+            Runtime = TestEngine.Create();
+            Runtime.Time.FixedDeltaTime = 1f / 60f;
+            Ground = Runtime.CreateObject("ground");
+            Ground.AddBehaviour<BoxCollider2D>().size = new Vector2(10f, 1f);
+            Ball = Runtime.CreateObject("ball");
+            Ball.Transform.Position = new Vector3(0f, 1.001f, 0f);
+            Ball.AddBehaviour<Rigidbody2D>();
+            Shape = Runtime.CreateObject("shape");
+            Shape.SetParent(Ball, worldPositionStays: false);
+            Shape.AddBehaviour<CircleCollider2D>().radius = 0.5f;
+            Shape.AddBehaviour<Deaf>();
+        }
+
+        public Runtime Runtime { get; }
+        public SceneObject Ball { get; }
+        public SceneObject Shape { get; }
+        public SceneObject Ground { get; }
+        public List<string> Journal { get; } = [];
+
+        public void Listen(SceneObject o, string label)
+        {
+            var listener = o.AddBehaviour<Listener>();
+            listener.Journal = Journal;
+            listener.Label = label;
+        }
+
+        public void Frame() => Runtime.RunFrame(1f / 60f, _draw);
+
+        public void Dispose() => Runtime.Dispose();
     }
 
     [Fact]
     public void The_body_hears_a_collider_whose_own_object_does_not_listen()
     {
-        var journal = new List<string>();
-        var (runtime, ball, _, _) = Scene();
-        using var _runtime = runtime;
-        Listen(ball, journal, "ball");
+        using var rig = new Rig();
+        rig.Listen(rig.Ball, "ball");
 
-        var draw = new DrawList();
-        runtime.RunFrame(1f / 60f, draw);
-        runtime.RunFrame(1f / 60f, draw);
+        rig.Frame();
+        rig.Frame();
 
-        Assert.Equal(["ball:Enter", "ball:Stay"], journal);
+        Assert.Equal(["ball:Enter", "ball:Stay"], rig.Journal);
     }
 
     [Fact]
     public void A_listener_added_while_a_contact_lasts_hears_it_from_the_next_step()
     {
-        var journal = new List<string>();
-        var (runtime, ball, shape, ground) = Scene();
-        using var _runtime = runtime;
-        Listen(shape, journal, "shape");
+        using var rig = new Rig();
+        rig.Listen(rig.Shape, "shape");
 
-        var draw = new DrawList();
-        runtime.RunFrame(1f / 60f, draw);
-        Listen(ground, journal, "ground");
-        runtime.RunFrame(1f / 60f, draw);
+        rig.Frame();
+        rig.Listen(rig.Ground, "ground");
+        rig.Frame();
 
-        Assert.Equal(["shape:Enter", "ground:Stay", "shape:Stay"], journal);
+        Assert.Equal(["shape:Enter", "ground:Stay", "shape:Stay"], rig.Journal);
     }
 
     [Fact]
     public void A_hidden_collider_object_keeps_its_body_from_hearing()
     {
-        var journal = new List<string>();
-        var (runtime, ball, shape, _) = Scene();
-        using var _runtime = runtime;
-        Listen(ball, journal, "ball");
-        var draw = new DrawList();
-        runtime.RunFrame(1f / 60f, draw);
+        using var rig = new Rig();
+        rig.Listen(rig.Ball, "ball");
+        rig.Frame();
 
-        shape.SetActive(false);
-        runtime.RunFrame(1f / 60f, draw);
+        rig.Shape.SetActive(false);
+        rig.Frame();
 
-        Assert.Equal(["ball:Enter"], journal);
+        Assert.Equal(["ball:Enter"], rig.Journal);
     }
 }
