@@ -28,20 +28,7 @@ public static class SharedTemplates
     public static TemplateLibrary Load(Runtime runtime, string folder, string displayPrefix, Func<TypeRegistry> types,
         Func<TextureStore, SpriteLibrary> paint, SpriteLibrary own)
     {
-        var key = (Path.GetFullPath(folder), displayPrefix, Fingerprint(folder, displayPrefix));
-        var lazy = Cache.GetOrAdd(key, k => new Lazy<Built>(() => Build(k.Folder, k.Display, types, paint)));
-        Built built;
-        try
-        {
-            built = lazy.Value;
-        }
-        catch (DataError)
-        {
-            // Not kept: the data may be mended, and every engine says what is wrong with it.
-            Cache.TryRemove(new KeyValuePair<(string, string, string), Lazy<Built>>(key, lazy));
-            throw;
-        }
-
+        var built = Obtain(folder, displayPrefix, types, paint);
         var materials = runtime.Services.Get<MaterialLibrary>();
         if (materials is null)
         {
@@ -63,15 +50,30 @@ public static class SharedTemplates
     /// Broken data is left for that engine to find and report.</summary>
     public static void Warm(string folder, string displayPrefix, Func<TypeRegistry> types, Func<TextureStore, SpriteLibrary> paint)
     {
+        try
+        {
+            Obtain(folder, displayPrefix, types, paint);
+        }
+        catch (DataError)
+        {
+            // Said by the engine that loads them.
+        }
+    }
+
+    /// <summary>The folder's build as its files stand, made by the first to ask and waited for by the others.</summary>
+    private static Built Obtain(string folder, string displayPrefix, Func<TypeRegistry> types, Func<TextureStore, SpriteLibrary> paint)
+    {
         var key = (Path.GetFullPath(folder), displayPrefix, Fingerprint(folder, displayPrefix));
         var lazy = Cache.GetOrAdd(key, k => new Lazy<Built>(() => Build(k.Folder, k.Display, types, paint)));
         try
         {
-            _ = lazy.Value;
+            return lazy.Value;
         }
         catch (DataError)
         {
+            // Not kept: the data may be mended, and every engine says what is wrong with it.
             Cache.TryRemove(new KeyValuePair<(string, string, string), Lazy<Built>>(key, lazy));
+            throw;
         }
     }
 

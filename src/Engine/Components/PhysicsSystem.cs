@@ -379,9 +379,10 @@ public sealed class PhysicsSystem : IDisposable
     {
         var wanted = phase == ContactPhase.Begin ? ContactCallbacks.TriggerEnter : ContactCallbacks.TriggerExit;
         var target = self.SceneObject;
-        if (Receives(target, wanted)) SendTriggerTo(target, other, phase, wanted);
+        if (!Live(target)) return;
+        if (Listens(target, wanted)) SendTriggerTo(target, other, phase, wanted);
         var bodyObject = self.Owner?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject, wanted) && Receives(target, 0))
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Listens(bodyObject, wanted) && Live(bodyObject))
             SendTriggerTo(bodyObject, other, phase, wanted);
     }
 
@@ -413,9 +414,10 @@ public sealed class PhysicsSystem : IDisposable
             _ => ContactCallbacks.CollisionExit,
         };
         var target = self.SceneObject;
-        if (Receives(target, wanted)) SendCollisionTo(target, self, other, phase, wanted, normal, point, relativeVelocity);
+        if (!Live(target)) return;
+        if (Listens(target, wanted)) SendCollisionTo(target, self, other, phase, wanted, normal, point, relativeVelocity);
         var bodyObject = self.Owner?.SceneObject;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Receives(bodyObject, wanted) && Receives(target, 0))
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, target) && Listens(bodyObject, wanted) && Live(bodyObject))
             SendCollisionTo(bodyObject, self, other, phase, wanted, normal, point, relativeVelocity);
     }
 
@@ -449,10 +451,11 @@ public sealed class PhysicsSystem : IDisposable
         }
     }
 
-    /// <summary>Whether a callback of <paramref name="wanted"/> may reach the object: some behaviour of it overrides
-    /// one (none asks only whether it is live), and it is live and shown.</summary>
-    private static bool Receives(SceneObject o, ContactCallbacks wanted) =>
-        (wanted == 0 || (o.ContactCallbacks & wanted) != 0) && !o.IsDestroyed && !o.IsDestroyPending && o.ActiveInHierarchy;
+    /// <summary>Whether contacts reach the object at all: it is not going and it is shown.</summary>
+    private static bool Live(SceneObject o) => !o.IsDestroyed && !o.IsDestroyPending && o.ActiveInHierarchy;
+
+    /// <summary>Whether some behaviour of the object overrides a callback of <paramref name="wanted"/>.</summary>
+    private static bool Listens(SceneObject o, ContactCallbacks wanted) => (o.ContactCallbacks & wanted) != 0;
 
     private static bool IsUnder(SceneObject o, SceneObject root)
     {
