@@ -22,6 +22,7 @@ if (args is ["--alloc-replay", var file])
     using var r = Slingsong.Tools.Bot.PlaySession.CreateRuntime(replay.Level, replay.Seed, new Slingsong.Engine.Diagnostics.Log(null, TextWriter.Null), audio: null);
     var script = replay.Script();
     var list = new Slingsong.Engine.Rendering.DrawList();
+    r.Physics.CountsAetherAllocations = true;
     long stretch = 0;
     for (var f = 0; f < replay.Frames; f++)
     {

@@ -43,8 +43,16 @@ public sealed class PhysicsSystem : IDisposable
 
     internal PhysicsWorld World => _world;
 
-    /// <summary>Managed bytes allocated inside Aether's step so far (see <see cref="PhysicsWorld.BytesAllocatedInAether"/>).</summary>
+    /// <summary>Managed bytes allocated inside Aether's step so far, while <see cref="CountsAetherAllocations"/>
+    /// is on (see <see cref="PhysicsWorld.BytesAllocatedInAether"/>).</summary>
     public long BytesAllocatedInAether => _world.BytesAllocatedInAether;
+
+    /// <summary>Whether the steps count what Aether allocates inside them; off unless a measurement asks.</summary>
+    public bool CountsAetherAllocations
+    {
+        get => _world.CountsAetherAllocations;
+        set => _world.CountsAetherAllocations = value;
+    }
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;

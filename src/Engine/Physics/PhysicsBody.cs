@@ -200,6 +200,9 @@ public sealed class PhysicsBody
 
     internal List<PhysicsCollider> ColliderList => _colliders;
 
+    /// <summary>How many of its colliders are triggers.</summary>
+    internal int TriggerCount { get; set; }
+
     /// <summary>
     /// Contacts with this body rub as they would against it standing still: its own motion along a contact is
     /// taken out of the friction there. A kinematic body that follows something (walls riding on the view)
@@ -347,7 +350,11 @@ public sealed class PhysicsBody
     {
         Native.Remove(collider.Native);
         NoteFixedLayout();
-        _colliders.Remove(collider);
+        if (_colliders.Remove(collider) && collider.IsTrigger)
+        {
+            TriggerCount--;
+        }
+
         collider.MarkDestroyed();
         RefreshMass();
     }
@@ -462,6 +469,11 @@ public sealed class PhysicsBody
     private PhysicsCollider Added(PhysicsCollider collider)
     {
         _colliders.Add(collider);
+        if (collider.IsTrigger)
+        {
+            TriggerCount++;
+        }
+
         RefreshMass();
         return collider;
     }

@@ -95,6 +95,11 @@ public sealed class PhysicsCollider
         set
         {
             ThrowIfDestroyed();
+            if (value != _isTrigger)
+            {
+                Body.TriggerCount += value ? 1 : -1;
+            }
+
             _isTrigger = value;
             Native.IsSensor = value;
         }

@@ -62,10 +62,14 @@ public sealed class PhysicsWorld : IDisposable
 
     public LayerMatrix Layers { get; }
 
-    /// <summary>Managed bytes Aether's own step has allocated on the stepping thread, all steps together:
-    /// its continuous collision makes small arrays for the contacts it sweeps. Kept apart so that what
-    /// our code allocates per frame can be told from it.</summary>
+    /// <summary>Managed bytes Aether's own step has allocated on the stepping thread, all steps together, while
+    /// <see cref="CountsAetherAllocations"/> is on: its continuous collision makes small arrays for the contacts
+    /// it sweeps. Kept apart so that what our code allocates per frame can be told from it.</summary>
     public long BytesAllocatedInAether { get; private set; }
+
+    /// <summary>Whether each step counts what Aether allocates inside it (<see cref="BytesAllocatedInAether"/>).
+    /// Off by default: reading the thread's allocation count twice a step is a cost the game does not need.</summary>
+    public bool CountsAetherAllocations { get; set; }
 
     /// <summary>Aether's own world, for benchmarks that step it without this layer.</summary>
     internal World Native => _native;
@@ -153,9 +157,16 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _moveQueue.Clear();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        _native.Step(dt);
-        BytesAllocatedInAether += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (CountsAetherAllocations)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            _native.Step(dt);
+            BytesAllocatedInAether += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+        else
+        {
+            _native.Step(dt);
+        }
 
         foreach (PhysicsBody body in _moving)
         {

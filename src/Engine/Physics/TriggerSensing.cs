@@ -99,12 +99,34 @@ internal sealed class TriggerSensing
         }
 
         // Every kinematic body's box is brought up to date once, then each trigger looks only at the live ones.
-        // A body's triggers never meet its own shapes, so the lone sensing body's box is not needed.
+        // A body's triggers never meet its own shapes, so when one sensing body alone has triggers its box is not
+        // needed.
         _live.Clear();
-        PhysicsBody? lone = _sensing.Count == 1 ? _sensing[0] : null;
+        PhysicsBody? lone = null;
+        int withTriggers = 0;
+        for (int i = 0; i < _sensing.Count; i++)
+        {
+            if (_sensing[i].TriggerCount > 0)
+            {
+                lone = _sensing[i];
+                withTriggers++;
+            }
+        }
+
+        if (withTriggers == 0)
+        {
+            return;
+        }
+
+        if (withTriggers > 1)
+        {
+            lone = null;
+        }
+
+        IBroadPhase broadPhase = _native.ContactManager.BroadPhase;
         for (int k = 0; k < _kinematic.Count; k++)
         {
-            if (!ReferenceEquals(_kinematic[k].Body, lone) && _kinematic[k].Update())
+            if (!ReferenceEquals(_kinematic[k].Body, lone) && _kinematic[k].Update(broadPhase))
             {
                 _live.Add(_kinematic[k]);
             }
@@ -113,7 +135,7 @@ internal sealed class TriggerSensing
         for (int i = 0; i < _sensing.Count; i++)
         {
             PhysicsBody body = _sensing[i];
-            if (body.IsDestroyed || !body.Native.Enabled)
+            if (body.TriggerCount == 0 || body.IsDestroyed || !body.Native.Enabled)
             {
                 continue;
             }
@@ -295,16 +317,16 @@ internal sealed class TriggerSensing
     }
 }
 
-/// <summary>A kinematic body with the box around its shapes, worked out again only when the body moved or its shapes changed.</summary>
+/// <summary>A kinematic body with a box that covers its shapes where they stand, brought up to date once a sensing pass.
+/// Only a first look: a trigger whose box meets it tests the body's shapes one by one where they stand.</summary>
 internal sealed class KinematicBox(PhysicsBody body)
 {
     public readonly PhysicsBody Body = body;
     public AABB Box;
-    private ATransform _at;
     private int _shapeVersion = -1;
 
     /// <summary>Brings the box up to date, once per sensing pass; false when the body touches nothing now.</summary>
-    public bool Update()
+    public bool Update(IBroadPhase broadPhase)
     {
         List<PhysicsCollider> shapes = Body.ColliderList;
         if (Body.IsDestroyed || !Body.Native.Enabled || shapes.Count == 0)
@@ -312,18 +334,41 @@ internal sealed class KinematicBox(PhysicsBody body)
             return false;
         }
 
-        if (_shapeVersion == Body.ShapeVersion && !Body.Native.Awake)
+        if (Body.Native.Awake)
+        {
+            // Aether has just swept an awake body's shapes into its broad phase, whose grown box of each piece
+            // holds the piece where it stands now.
+            bool any = false;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                FixtureProxy[] proxies = shapes[s].Native.Proxies;
+                for (int p = 0; p < shapes[s].Native.ProxyCount; p++)
+                {
+                    broadPhase.GetFatAABB(proxies[p].ProxyId, out AABB piece);
+                    if (any)
+                    {
+                        Box.Combine(ref piece);
+                    }
+                    else
+                    {
+                        Box = piece;
+                        any = true;
+                    }
+                }
+            }
+
+            _shapeVersion = Body.ShapeVersion;
+            return any;
+        }
+
+        if (_shapeVersion == Body.ShapeVersion)
         {
             // Asleep: it has not moved since it fell asleep, and a placement would have changed its shape version.
             return true;
         }
 
+        // Asleep with shapes that changed since: Aether has not looked at them, so the box is worked out here.
         Body.Native.GetTransform(out ATransform at);
-        if (_shapeVersion == Body.ShapeVersion && at.p == _at.p && at.q.R == _at.q.R && at.q.i == _at.q.i)
-        {
-            return true;
-        }
-
         TriggerSensing.ComputeBox(shapes[0].Native, ref at, out Box);
         for (int s = 1; s < shapes.Count; s++)
         {
@@ -331,7 +376,6 @@ internal sealed class KinematicBox(PhysicsBody body)
             Box.Combine(ref more);
         }
 
-        _at = at;
         _shapeVersion = Body.ShapeVersion;
         return true;
     }

@@ -94,6 +94,61 @@ public sealed class KinematicFollowerTests
         Assert.Equal([ContactPhase.Begin, ContactPhase.End], rig.Phases(strip, box));
     }
 
+    /// <summary>A kinematic box that travels up through a standing trigger strip and back, moved to each place or
+    /// carried by a speed of its own, then left standing long enough to fall asleep.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKinematicColliderTravellingThroughAStandingTriggerIsMetEachWay(bool carried)
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+        strip.Body.MoveTo(Vector2.Zero, 0f);
+        PhysicsCollider box = rig.Platform(top: -2.8f, width: 2f, thickness: 0.4f, kind: BodyKind.Kinematic);
+        // It senses too, as every kinematic body in a scene does, though it has no trigger of its own.
+        box.Body.TriggersMeetFixed = true;
+        for (int i = 1; i <= 120; i++)
+        {
+            float y = i <= 60 ? -3f + (i * 0.1f) : 3f - ((i - 60) * 0.1f);
+            if (carried)
+            {
+                box.Body.LinearVelocity = new Vector2(0f, i <= 60 ? 6f : -6f);
+            }
+            else
+            {
+                box.Body.MoveTo(new Vector2(0f, y), 0f);
+            }
+
+            rig.Step();
+        }
+
+        box.Body.LinearVelocity = Vector2.Zero;
+        rig.Step(120);
+
+        List<ContactPhase> phases = rig.Phases(strip, box);
+        Assert.Equal(2, phases.Count(p => p == ContactPhase.Begin));
+        Assert.Equal(2, phases.Count(p => p == ContactPhase.End));
+        Assert.Equal(ContactPhase.End, phases[^1]);
+    }
+
+    [Fact]
+    public void ASleepingKinematicColliderWidenedWhereItStandsReachesATrigger()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+        strip.Body.MoveTo(new Vector2(14f, 0f), 0f);
+        PhysicsCollider box = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f, kind: BodyKind.Kinematic);
+        rig.Step(120);
+        Assert.False(box.Body.Native.Awake);
+        Assert.Empty(rig.Phases(strip, box));
+
+        // Five times as wide it reaches from x = -5 to 5, over the strip's left end at x = 4.
+        box.Resize(new Vector2(5f, 1f));
+        rig.Step();
+
+        Assert.Equal([ContactPhase.Begin], rig.Phases(strip, box));
+    }
+
     [Fact]
     public void DestroyingASensingBodyEndsItsPairsAtTheNextStep()
     {

@@ -104,6 +104,7 @@ public sealed class SteadyPlayAllocationTests
         // between our frames, and that is not the game's.
         var fewest = long.MaxValue;
         var run = 0;
+        f.Runtime.Physics.CountsAetherAllocations = true;
         Exception? failure = null;
         var main = new Thread(() =>
         {
