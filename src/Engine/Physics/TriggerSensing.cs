@@ -29,7 +29,6 @@ internal sealed class TriggerSensing
     private readonly ContactTracker _contacts;
     private readonly List<PhysicsBody> _sensing = [];
     private readonly List<KinematicBox> _kinematic = [];
-    private readonly List<KinematicBox> _live = [];
     private readonly QueryReportFixtureDelegate _gather;
     private List<NearbyCollider>? _gathering;
     private Body? _gatheringFor;
@@ -87,7 +86,6 @@ internal sealed class TriggerSensing
     {
         _sensing.Clear();
         _kinematic.Clear();
-        _live.Clear();
     }
 
     /// <summary>Notes every overlap of a sensing body's enabled triggers with fixed and kinematic colliders.</summary>
@@ -98,10 +96,10 @@ internal sealed class TriggerSensing
             return;
         }
 
-        // Every kinematic body's box is brought up to date once, then each trigger looks only at the live ones.
+        // Every kinematic body's box is brought up to date once, then each trigger looks only at the live ones
+        // (a flag on each, not a list made afresh every step).
         // A body's triggers never meet its own shapes, so when one sensing body alone has triggers its box is not
         // needed.
-        _live.Clear();
         PhysicsBody? lone = null;
         int withTriggers = 0;
         for (int i = 0; i < _sensing.Count; i++)
@@ -126,10 +124,8 @@ internal sealed class TriggerSensing
         IBroadPhase broadPhase = _native.ContactManager.BroadPhase;
         for (int k = 0; k < _kinematic.Count; k++)
         {
-            if (!ReferenceEquals(_kinematic[k].Body, lone) && _kinematic[k].Update(broadPhase))
-            {
-                _live.Add(_kinematic[k]);
-            }
+            KinematicBox kinematic = _kinematic[k];
+            kinematic.Live = !ReferenceEquals(kinematic.Body, lone) && kinematic.Update(broadPhase);
         }
 
         for (int i = 0; i < _sensing.Count; i++)
@@ -172,10 +168,10 @@ internal sealed class TriggerSensing
             }
         }
 
-        for (int k = 0; k < _live.Count; k++)
+        for (int k = 0; k < _kinematic.Count; k++)
         {
-            KinematicBox other = _live[k];
-            if (ReferenceEquals(other.Body, trigger.Body) || !AABB.TestOverlap(ref box, ref other.Box))
+            KinematicBox other = _kinematic[k];
+            if (!other.Live || ReferenceEquals(other.Body, trigger.Body) || !AABB.TestOverlap(ref box, ref other.Box))
             {
                 continue;
             }
@@ -323,6 +319,9 @@ internal sealed class KinematicBox(PhysicsBody body)
 {
     public readonly PhysicsBody Body = body;
     public AABB Box;
+
+    /// <summary>Whether this pass's triggers look at it: it touches something and is not the lone sensing body.</summary>
+    public bool Live;
     private int _shapeVersion = -1;
 
     /// <summary>Brings the box up to date, once per sensing pass; false when the body touches nothing now.</summary>
