@@ -96,10 +96,9 @@ internal sealed class TriggerSensing
             return;
         }
 
-        // Every kinematic body's box is brought up to date once, then each trigger looks only at the live ones
-        // (a flag on each, not a list made afresh every step).
-        // A body's triggers never meet its own shapes, so when one sensing body alone has triggers its box is not
-        // needed.
+        // Every kinematic body's box is brought up to date once, then each trigger looks only at the ones marked
+        // live. A body's triggers never meet its own shapes, so when only one sensing body has triggers, its own
+        // box is not needed.
         PhysicsBody? lone = null;
         int withTriggers = 0;
         for (int i = 0; i < _sensing.Count; i++)
@@ -356,7 +355,7 @@ internal sealed class KinematicBox(PhysicsBody body)
                 }
             }
 
-            _shapeVersion = Body.ShapeVersion;
+            _shapeVersion = any ? Body.ShapeVersion : -1;
             return any;
         }
 
