@@ -1,4 +1,6 @@
+using System.Numerics;
 using Slingsong.Engine;
+using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Assets;
 using Slingsong.Game.Art;
 
@@ -56,6 +58,52 @@ public sealed class LevelContent
     /// <summary>Builds the level templates of <paramref name="dataFolder"/> for the engines to come (see <see cref="SharedTemplates.Warm"/>).</summary>
     public static void Warm(string dataFolder) =>
         SharedTemplates.Warm(Path.Combine(dataFolder, TemplatesFolder), TemplatesFolder, GameTypes, store => GameArt.Paint(store));
+
+    /// <summary>
+    /// Places one copy of everything the level data can place, in a quiet engine of its own that is then let go,
+    /// so the process has set up every kind of element once (its behaviours, colliders and effects) before a
+    /// player's first level. A level's first build in a fresh process otherwise pays for that setup: level 1000
+    /// took 7 to 12 ms the first time and 3 ms after. Run it on a worker thread once the templates are warm.
+    /// </summary>
+    public static void WarmFirstBuild(string dataFolder)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
+        var content = Load(runtime, dataFolder);
+        Camera camera = null!;
+        runtime.Assemble(() =>
+        {
+            // Moving platforms measure the view by the camera, as in the level scene.
+            var view = runtime.CreateObject("Main Camera");
+            view.Tag = "MainCamera";
+            camera = view.AddBehaviour<Camera>();
+        });
+        var height = -20f;
+        foreach (var template in content.Placeable())
+        {
+            runtime.Spawn(template, new Vector3(0f, height, 0f), template.Transform.LocalRotation);
+            height -= 20f;
+        }
+
+        // And the generator's own run, at a plain level past every family's first.
+        var kit = LevelSceneKit.Create(runtime, content, camera.HalfWidth);
+        var level = Math.Max(content.Settings.PacksMinLevel, content.LevelElements.levelPlatforms.Max(f => f.firstLevel)) + 1;
+        kit.MapGenerator.GenerateMap(camera.HalfWidth, level);
+    }
+
+    /// <summary>Every template the generator may place: each family's rows and layout, the packs and the fixed pieces.</summary>
+    private IEnumerable<SceneObject> Placeable()
+    {
+        foreach (var family in LevelElements.levelPlatforms)
+        {
+            yield return family.gameObject;
+            if (family.tutorialLevel is { } layout) yield return layout;
+        }
+        foreach (var pack in Settings.Packs) yield return pack;
+        yield return Settings.Daimond;
+        yield return Settings.EndPlatform;
+        yield return Settings.WallTrapRight;
+        yield return Settings.WallTrapLeft;
+    }
 
     /// <summary>As <see cref="Load"/>, but a broken file is one error line in the log and null.</summary>
     public static LevelContent? TryLoad(Runtime runtime, string? dataFolder = null)
