@@ -4,13 +4,14 @@ using BenchmarkDotNet.Engines;
 namespace Slingsong.Bench;
 
 /// <summary>
-/// The first build of level 1000 in a fresh process, once its data is loaded (the cold job: one build in each
-/// of 12 new processes), against the same build once the process is warm (the baseline job). The goal is at
-/// most 4 ms for the cold build.
+/// The first build of level 1000 in a fresh benchmark host, once its data is loaded (the cold job: one build in
+/// each of 12 new processes), against the same build once the process is warm (the baseline job). The host
+/// compiles the game's code as it first runs, which the published game does not: this shows what that costs.
+/// <see cref="ColdLevelBuildBenchmarks"/> times the build as it ships.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 12, warmupCount: 0, iterationCount: 1, id: "fresh process")]
 [SimpleJob(id: "warm", baseline: true)]
-public class ColdLevelBuildBenchmarks
+public class HostColdLevelBuildBenchmarks
 {
     private LevelBuildRig _rig = null!;
 

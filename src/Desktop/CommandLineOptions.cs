@@ -49,6 +49,8 @@ internal static class CommandLineOptions
         Option.Tool("--preview-level", "draw the whole column of level N into one tall PNG", Whole("N", 1, int.MaxValue), Text("FILE.png")),
         Option.Of("--dump-level", "--half-width", "half the width of the view in world units (default 5.625)",
             Number("W", LevelTools.MinHalfWidth, LevelTools.MaxHalfWidth)) with { With = ["--dump-level", "--preview-level"] },
+        Option.Tool("--bench-build", $"once the start's warm-up is done, build level N on each line \"{BuildOnCue.Build}\" from standard input and destroy it on \"{BuildOnCue.Clear}\", answering each (for the benchmarks)",
+            Whole("N", 1, int.MaxValue)),
         Option.Tool("--export-sounds", "write every sound clip as 16-bit WAV: DIR/<set>/NN.wav, DIR/music.wav", Text("DIR")),
         Option.Tool("--playtest", "the bot plays the levels through the pointer alone; a line per level, then the total",
             Custom("FROM-TO", string.Create(CultureInfo.InvariantCulture, $"levels from 1, at most {PlaytestCommand.MaxLevels} at a time"), PlaytestCommand.RangeProblem)),

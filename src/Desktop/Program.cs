@@ -34,6 +34,9 @@ if (bench is { Bare: true })
     return 0;
 }
 
+// A benchmark's fresh process for timing a first level build: it does the warm-up below itself and waits for it.
+if (line.Int("--bench-build") is { } cuedLevel) return BuildOnCue.Run(cuedLevel, Console.In, Console.Out);
+
 // Sounds, art, data and the audio device start loading on worker threads now, while the window opens.
 _ = Slingsong.Game.Flow.AssetWarmup.Start();
 MonoGameAudioOutput.Prepare(Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable));
