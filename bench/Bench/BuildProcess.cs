@@ -7,7 +7,8 @@ namespace Slingsong.Bench;
 
 /// <summary>
 /// The game's executable started with <c>--bench-build</c>: it has loaded the level data once the constructor
-/// returns, and builds or clears its level on each call, which returns when the process has answered.
+/// returns (and has answered a first cue, so what the pipes cost the first time is not timed), and builds or clears
+/// its level on each call, which returns when the process has answered.
 /// </summary>
 internal sealed partial class BuildProcess : IDisposable
 {
@@ -33,6 +34,8 @@ internal sealed partial class BuildProcess : IDisposable
         _process.BeginErrorReadLine();
         LastAnswer = _process.StandardOutput.ReadLine() ?? throw Ended();
         if (LastAnswer != BuildOnCue.Ready) throw Unexpected(BuildOnCue.Ready);
+        // The first cue and answer through the pipes cost more than the later ones, on both sides.
+        if (!Cue(BuildOnCue.Ping).StartsWith("pong", StringComparison.Ordinal)) throw Unexpected("pong");
     }
 
     /// <summary>The process's last answer.</summary>

@@ -14,11 +14,12 @@ namespace Slingsong.Tools;
 /// <c>build</c> arrives and destroys what it built on <c>clear</c>, answering each with one line. A benchmark
 /// starts the shipped executable with it to time a level's first build in a fresh process, where the code runs
 /// as it was published (ahead of time) rather than as a benchmark host compiles it, and times later builds in
-/// the same process against it. The answer to <c>build</c> carries the build's time as the process measured it.
+/// the same process against it. The answer to <c>build</c> carries the build's time as the process measured it;
+/// <c>ping</c> is answered in the same form without building anything.
 /// </summary>
 public static class BuildOnCue
 {
-    public const string Ready = "ready", Build = "build", Clear = "clear", Cleared = "cleared";
+    public const string Ready = "ready", Build = "build", Clear = "clear", Cleared = "cleared", Ping = "ping";
 
     public static int Run(int level, TextReader input, TextWriter output, string? dataFolder = null)
     {
@@ -68,10 +69,15 @@ public static class BuildOnCue
                     runtime.RunFrame(0f);
                     Say(output, Cleared);
                     break;
+                case Ping:
+                    // Answered as a build is, so a benchmark can take the first use of the pipes and of the
+                    // answer's formatting out of what it times.
+                    Say(output, string.Create(CultureInfo.InvariantCulture, $"pong in {Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp()).TotalMilliseconds:0.000} ms"));
+                    break;
                 case "":
                     break;
                 default:
-                    Console.Error.WriteLine($"--bench-build: \"{Excerpt.Of(cue, 40)}\" is not a cue; the cues are {Build} and {Clear}");
+                    Console.Error.WriteLine($"--bench-build: \"{Excerpt.Of(cue, 40)}\" is not a cue; the cues are {Build}, {Clear} and {Ping}");
                     return 2;
             }
         }

@@ -12,16 +12,17 @@ public sealed partial class BuildOnCueTests
     {
         var output = new StringWriter();
 
-        var code = BuildOnCue.Run(7, new StringReader("build\nclear\nbuild\n\nclear\n"), output);
+        var code = BuildOnCue.Run(7, new StringReader("ping\nbuild\nclear\nbuild\n\nclear\n"), output);
 
         Assert.Equal(0, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(5, lines.Length);
-        Assert.Equal([BuildOnCue.Ready, BuildOnCue.Cleared, BuildOnCue.Cleared], new[] { lines[0], lines[2], lines[4] });
-        var first = BuiltLine().Match(lines[1]);
-        var second = BuiltLine().Match(lines[3]);
-        Assert.True(first.Success, lines[1]);
-        Assert.True(second.Success, lines[3]);
+        Assert.Equal(6, lines.Length);
+        Assert.Equal([BuildOnCue.Ready, BuildOnCue.Cleared, BuildOnCue.Cleared], new[] { lines[0], lines[3], lines[5] });
+        Assert.Matches(@"^pong in \d+\.\d{3} ms$", lines[1]);
+        var first = BuiltLine().Match(lines[2]);
+        var second = BuiltLine().Match(lines[4]);
+        Assert.True(first.Success, lines[2]);
+        Assert.True(second.Success, lines[4]);
         Assert.Equal(first.Groups[1].Value, second.Groups[1].Value);
     }
 
