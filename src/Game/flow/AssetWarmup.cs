@@ -9,8 +9,9 @@ namespace Slingsong.Game.Flow;
 
 /// <summary>
 /// The start-up's head start: while the window opens, worker threads decode the sounds, paint the game's art,
-/// parse the data files and build the templates into the copies the process shares between engines, each kind on its own thread
-/// (the sounds file by file), then set up one of each level element in an engine that is let go. The first scenes then find them ready, or wait only for what is still in hand.
+/// parse the data files and build the templates into the copies the process shares between engines, each kind on
+/// its own thread (the sounds file by file), and then set up one of each level element in an engine that is let go.
+/// The first scenes then find them ready, or wait only for what is still in hand.
 /// Nothing here reports: a file that cannot be read is said by the engine that reads it, as before.
 /// </summary>
 public static class AssetWarmup
