@@ -31,14 +31,7 @@ public static class BuildOnCue
         LevelSceneKit kit;
         try
         {
-            runtime.Assemble(() =>
-            {
-                // The level scene's camera, which moving platforms measure the view by.
-                var camera = runtime.CreateObject("Main Camera");
-                camera.Tag = "MainCamera";
-                camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-                camera.AddBehaviour<Camera>();
-            });
+            LevelSceneKit.AddCamera(runtime);
             kit = LevelSceneKit.Create(runtime, LevelContent.Load(runtime, dataFolder), LevelTools.DefaultHalfWidth);
         }
         catch (DataError e)
@@ -72,7 +65,7 @@ public static class BuildOnCue
                 case Ping:
                     // Answered as a build is, so a benchmark can take the first use of the pipes and of the
                     // answer's formatting out of what it times.
-                    Say(output, string.Create(CultureInfo.InvariantCulture, $"pong in {Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp()).TotalMilliseconds:0.000} ms"));
+                    Say(output, string.Create(CultureInfo.InvariantCulture, $"pong in {0d:0.000} ms"));
                     break;
                 case "":
                     break;

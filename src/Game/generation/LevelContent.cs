@@ -69,14 +69,7 @@ public sealed class LevelContent
     {
         using var runtime = new Runtime(new RuntimeOptions { Log = new Log(null, TextWriter.Null) });
         var content = Load(runtime, dataFolder);
-        Camera camera = null!;
-        runtime.Assemble(() =>
-        {
-            // Moving platforms measure the view by the camera, as in the level scene.
-            var view = runtime.CreateObject("Main Camera");
-            view.Tag = "MainCamera";
-            camera = view.AddBehaviour<Camera>();
-        });
+        var camera = LevelSceneKit.AddCamera(runtime);
         var height = -20f;
         foreach (var template in content.Placeable())
         {

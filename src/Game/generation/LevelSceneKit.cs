@@ -41,6 +41,20 @@ public sealed class LevelSceneKit
         return new LevelSceneKit(controller, generator);
     }
 
+    /// <summary>The level scene's main camera, at the start of the column: moving platforms measure the view by it.</summary>
+    public static Camera AddCamera(Runtime runtime)
+    {
+        Camera camera = null!;
+        runtime.Assemble(() =>
+        {
+            var view = runtime.CreateObject("Main Camera");
+            view.Tag = "MainCamera";
+            view.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+            camera = view.AddBehaviour<Camera>();
+        });
+        return camera;
+    }
+
     /// <summary>Builds a level as <see cref="LevelManager"/> does and returns what was spawned, in order.</summary>
     public IReadOnlyList<LevelSpawn> Build(int level)
     {
