@@ -50,15 +50,8 @@ public sealed class PhysicsBody
         set
         {
             ThrowIfDestroyed();
-            bool wasKinematic = Native.BodyType == BodyType.Kinematic;
             Native.BodyType = ToNative(value);
             AllowSleepByKind();
-            if (wasKinematic != (value == BodyKind.Kinematic))
-            {
-                World.SetKinematic(this, value == BodyKind.Kinematic);
-            }
-
-            World.FixedLayoutChanged();
 
             // Aether drops the body's contacts on a kind change; re-pair them now so touching pairs carry on.
             Native.SetTransform(Native.Position, Native.Rotation);
@@ -163,7 +156,6 @@ public sealed class PhysicsBody
             }
 
             Native.Enabled = value;
-            NoteFixedLayout();
             if (value)
             {
                 // Placing the body where it is makes Aether pair its new proxies now, so a pair that touches
@@ -200,9 +192,6 @@ public sealed class PhysicsBody
 
     internal List<PhysicsCollider> ColliderList => _colliders;
 
-    /// <summary>How many of its colliders are triggers.</summary>
-    internal int TriggerCount { get; set; }
-
     /// <summary>
     /// Contacts with this body rub as they would against it standing still: its own motion along a contact is
     /// taken out of the friction there. A kinematic body that follows something (walls riding on the view)
@@ -212,7 +201,8 @@ public sealed class PhysicsBody
 
     /// <summary>
     /// Its triggers also meet colliders on fixed and kinematic bodies, as they meet dynamic ones; Aether pairs
-    /// shapes only when one of them is dynamic, so after each step these triggers are looked up where they stand.
+    /// shapes only when one of them is dynamic, so after each step these triggers are tested against the fixed and
+    /// kinematic shapes that its broad phase found near them.
     /// </summary>
     public bool TriggersMeetFixed
     {
@@ -226,7 +216,6 @@ public sealed class PhysicsBody
             }
 
             _triggersMeetFixed = value;
-            World.SetSensing(this, value);
         }
     }
 
@@ -238,9 +227,6 @@ public sealed class PhysicsBody
     internal bool InMoveQueue { get; set; }
 
     internal bool InScaledGravityList { get; set; }
-
-    /// <summary>Bumped whenever a collider of the body is added, removed or reshaped.</summary>
-    internal int ShapeVersion { get; private set; }
 
     /// <summary>
     /// Overrides the mass with <paramref name="mass"/> (above 0), keeping the centre of mass and scaling the
@@ -349,12 +335,7 @@ public sealed class PhysicsBody
     internal void RemoveCollider(PhysicsCollider collider)
     {
         Native.Remove(collider.Native);
-        NoteFixedLayout();
-        if (_colliders.Remove(collider) && collider.IsTrigger)
-        {
-            TriggerCount--;
-        }
-
+        _colliders.Remove(collider);
         collider.MarkDestroyed();
         RefreshMass();
     }
@@ -437,16 +418,6 @@ public sealed class PhysicsBody
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown body kind."),
     };
 
-    /// <summary>A fixed body's shapes appeared, went or moved: triggers that sense fixed colliders look again.</summary>
-    internal void NoteFixedLayout()
-    {
-        ShapeVersion++;
-        if (Native.BodyType == BodyType.Static)
-        {
-            World.FixedLayoutChanged();
-        }
-    }
-
     // Dynamic bodies never sleep: a sleeping body skips the per-step layer filter and would stay resting on a
     // platform whose layer was just switched off; scenes have few of them, so sleep saves little. A kinematic
     // body that stands still may: Aether then leaves it out of its islands until something moves or touches it.
@@ -463,17 +434,11 @@ public sealed class PhysicsBody
     {
         HasPendingMove = false;
         Native.SetTransform(position.ToAether(), angleRadians);
-        NoteFixedLayout();
     }
 
     private PhysicsCollider Added(PhysicsCollider collider)
     {
         _colliders.Add(collider);
-        if (collider.IsTrigger)
-        {
-            TriggerCount++;
-        }
-
         RefreshMass();
         return collider;
     }

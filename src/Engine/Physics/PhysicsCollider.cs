@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -95,13 +96,15 @@ public sealed class PhysicsCollider
         set
         {
             ThrowIfDestroyed();
-            if (value != _isTrigger)
-            {
-                Body.TriggerCount += value ? 1 : -1;
-            }
-
+            bool becomesTrigger = value && !_isTrigger;
             _isTrigger = value;
             Native.IsSensor = value;
+            if (becomesTrigger)
+            {
+                // Aether turned down this shape's pairs with fixed and kinematic ones while it was solid; putting
+                // it back into the broad phase has them reported again, for the triggers' sensing to keep.
+                TouchProxies();
+            }
         }
     }
 
@@ -150,9 +153,6 @@ public sealed class PhysicsCollider
 
     internal Fixture Native { get; private set; }
 
-    /// <summary>For a trigger of a sensing body: the fixed colliders found near it.</summary>
-    internal SenseCache? SenseCache { get; set; }
-
     /// <summary>
     /// Rebuilds the shape from the geometry it was created with, scaled in the body's frame: offsets and
     /// chain points component by component, a box's own width and height by |x| and |y| (it stays a
@@ -177,7 +177,6 @@ public sealed class PhysicsCollider
             ResizeBoxInPlace(box, scale);
             Scale = scale;
             Body.Native.SetTransform(Body.Native.Position, Body.Native.Rotation);
-            Body.NoteFixedLayout();
             return;
         }
 
@@ -187,7 +186,6 @@ public sealed class PhysicsCollider
         Native = fresh;
         Scale = scale;
         Body.RefreshMass();
-        Body.NoteFixedLayout();
     }
 
     /// <summary>Takes the collider off its body. Pairs it was in end at the next step. Doing it twice does nothing.</summary>
@@ -265,7 +263,6 @@ public sealed class PhysicsCollider
             Restitution = _restitution,
         };
         Body.Native.Add(fixture);
-        Body.NoteFixedLayout();
         return fixture;
     }
 
@@ -309,6 +306,20 @@ public sealed class PhysicsCollider
 
                 return new ChainShape(vertices, _loop);
             }
+        }
+    }
+
+    private void TouchProxies()
+    {
+        IBroadPhase? broadPhase = Body.Native.World?.ContactManager.BroadPhase;
+        if (broadPhase is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < Native.ProxyCount; i++)
+        {
+            broadPhase.TouchProxy(Native.Proxies[i].ProxyId);
         }
     }
 

@@ -103,13 +103,7 @@ public sealed class PhysicsWorld : IDisposable
         PhysicsMath.CheckFinite(angleDegrees, nameof(angleDegrees));
         ThrowIfDisposed();
         Body native = _native.CreateBody(position.ToAether(), angleDegrees * PhysicsMath.DegreesToRadians, PhysicsBody.ToNative(kind));
-        var body = new PhysicsBody(this, native, owner);
-        if (kind == BodyKind.Kinematic)
-        {
-            _sensing.SetKinematic(body, true);
-        }
-
-        return body;
+        return new PhysicsBody(this, native, owner);
     }
 
     /// <summary>
@@ -131,7 +125,6 @@ public sealed class PhysicsWorld : IDisposable
 
         _native.Remove(body.Native);
         SetScaledGravity(body, false);
-        _sensing.Forget(body);
         body.MarkDestroyed();
     }
 
@@ -245,12 +238,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal int NextColliderId() => _nextColliderId++;
 
-    internal void SetSensing(PhysicsBody body, bool sensing) => _sensing.SetSensing(body, sensing);
-
-    internal void SetKinematic(PhysicsBody body, bool kinematic) => _sensing.SetKinematic(body, kinematic);
-
-    /// <summary>Told when a fixed collider appears, goes, moves or changes shape: what triggers found near them is looked up again.</summary>
-    internal void FixedLayoutChanged() => _sensing.FixedLayoutChanged();
+    /// <summary>How many pairs of shapes the triggers' sensing keeps as candidates now (see <see cref="TriggerSensing"/>).</summary>
+    internal int SensingCandidateCount => _sensing.CandidateCount;
 
     internal void QueueMove(PhysicsBody body) => _moveQueue.Add(body);
 

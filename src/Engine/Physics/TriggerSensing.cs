@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Slingsong.Engine.Physics;
 
@@ -14,230 +13,151 @@ namespace Slingsong.Engine.Physics;
 /// After each step this finds them and hands them to the contact tracker, which reports them as it reports
 /// Aether's own trigger contacts.
 /// <para>
-/// Fixed colliders near a trigger are looked up in the broad phase with a margin and kept, so a trigger that
-/// moves a little each step tests a handful of shapes instead of searching the tree again; the list is made
-/// afresh when the trigger leaves the searched box or the fixed colliders change. Kinematic bodies move on
-/// their own, so their shapes are tested every step (a level has few of them).
+/// The candidates come from Aether's own broad phase. Whenever a shape's grown box is put back into the tree
+/// (it moved out of the old one, appeared, was enabled or changed kind), Aether reports every shape whose grown
+/// box it now meets, and turns down the pairs without a dynamic body. The ones with a trigger among them are
+/// kept here until their grown boxes part, just as Aether keeps a contact, so a step tests only the few shapes
+/// that are actually near a trigger: no search of the tree, no walk of every kinematic body.
 /// </para>
 /// </summary>
 internal sealed class TriggerSensing
 {
-    /// <summary>How far beyond a trigger's box the fixed colliders are looked up, in world units on each side.</summary>
-    private const float Margin = 2f;
-
-    private readonly World _native;
     private readonly ContactTracker _contacts;
-    private readonly List<PhysicsBody> _sensing = [];
-    private readonly List<KinematicBox> _kinematic = [];
-    private readonly QueryReportFixtureDelegate _gather;
-    private List<NearbyCollider>? _gathering;
-    private Body? _gatheringFor;
-    private int _fixedVersion;
+    private readonly IBroadPhase _broadPhase;
+    private readonly BroadphaseDelegate _forward;
+    private readonly Dictionary<ulong, int> _index = [];
+    private Candidate[] _candidates = new Candidate[8];
+    private int _count;
 
     public TriggerSensing(World native, ContactTracker contacts)
     {
-        _native = native;
         _contacts = contacts;
-        _gather = Gather;
+        ContactManager manager = native.ContactManager;
+        _broadPhase = manager.BroadPhase;
+        _forward = manager.OnBroadphaseCollision;
+        manager.OnBroadphaseCollision = OnBroadphasePair;
     }
 
-    public void SetSensing(PhysicsBody body, bool sensing)
-    {
-        if (sensing)
-        {
-            _sensing.Add(body);
-        }
-        else
-        {
-            _sensing.Remove(body);
-        }
-    }
-
-    public void SetKinematic(PhysicsBody body, bool kinematic)
-    {
-        if (kinematic)
-        {
-            _kinematic.Add(new KinematicBox(body));
-        }
-        else
-        {
-            _kinematic.RemoveAll(k => ReferenceEquals(k.Body, body));
-        }
-    }
-
-    public void Forget(PhysicsBody body)
-    {
-        _sensing.Remove(body);
-        for (int i = 0; i < _kinematic.Count; i++)
-        {
-            if (ReferenceEquals(_kinematic[i].Body, body))
-            {
-                _kinematic.RemoveAt(i);
-                break;
-            }
-        }
-
-        _fixedVersion++;
-    }
-
-    public void FixedLayoutChanged() => _fixedVersion++;
+    /// <summary>How many pairs of shapes are kept as candidates now.</summary>
+    internal int CandidateCount => _count;
 
     public void Clear()
     {
-        _sensing.Clear();
-        _kinematic.Clear();
+        _index.Clear();
+        Array.Clear(_candidates, 0, _count);
+        _count = 0;
     }
 
-    /// <summary>Notes every overlap of a sensing body's enabled triggers with fixed and kinematic colliders.</summary>
+    /// <summary>Notes every overlap of a sensing body's enabled triggers with fixed and kinematic colliders, and
+    /// lets go of the candidates whose shapes went or whose grown boxes parted.</summary>
     public void Run()
     {
-        if (_sensing.Count == 0)
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
         {
-            return;
-        }
-
-        // Every kinematic body's box is brought up to date once, then each trigger looks only at the ones marked
-        // live. A body's triggers never meet its own shapes, so when only one sensing body has triggers, its own
-        // box is not needed.
-        PhysicsBody? lone = null;
-        int withTriggers = 0;
-        for (int i = 0; i < _sensing.Count; i++)
-        {
-            if (_sensing[i].TriggerCount > 0)
+            Candidate candidate = _candidates[i];
+            if (!candidate.Stands() || !_broadPhase.TestOverlap(candidate.ProxyA, candidate.ProxyB))
             {
-                lone = _sensing[i];
-                withTriggers++;
-            }
-        }
-
-        if (withTriggers == 0)
-        {
-            return;
-        }
-
-        if (withTriggers > 1)
-        {
-            lone = null;
-        }
-
-        IBroadPhase broadPhase = _native.ContactManager.BroadPhase;
-        for (int k = 0; k < _kinematic.Count; k++)
-        {
-            KinematicBox kinematic = _kinematic[k];
-            kinematic.Live = !ReferenceEquals(kinematic.Body, lone) && kinematic.Update(broadPhase);
-        }
-
-        for (int i = 0; i < _sensing.Count; i++)
-        {
-            PhysicsBody body = _sensing[i];
-            if (body.TriggerCount == 0 || body.IsDestroyed || !body.Native.Enabled)
-            {
+                _index.Remove(candidate.Key);
                 continue;
             }
 
-            body.Native.GetTransform(out ATransform transform);
-            List<PhysicsCollider> colliders = body.ColliderList;
-            for (int c = 0; c < colliders.Count; c++)
+            if (kept != i)
             {
-                PhysicsCollider trigger = colliders[c];
-                if (trigger.IsTrigger && trigger.Enabled)
-                {
-                    Sense(trigger, ref transform);
-                }
+                _candidates[kept] = candidate;
+                _index[candidate.Key] = kept;
             }
+
+            kept++;
+            Sense(candidate);
         }
+
+        Array.Clear(_candidates, kept, _count - kept);
+        _count = kept;
     }
 
-    private void Sense(PhysicsCollider trigger, ref ATransform transform)
+    // Every pair of grown boxes that begin to meet passes here, inside Aether's step or while a body is placed.
+    private void OnBroadphasePair(int proxyA, int proxyB)
     {
-        SenseCache cache = trigger.SenseCache ??= new SenseCache();
-        TriggerBox(trigger, cache, ref transform, out AABB box);
-        if (cache.Version != _fixedVersion || !cache.Searched.Contains(ref box))
-        {
-            Search(trigger, cache, box);
-        }
-
-        List<NearbyCollider> nearby = cache.Fixed;
-        for (int n = 0; n < nearby.Count; n++)
-        {
-            NearbyCollider near = nearby[n];
-            if (AABB.TestOverlap(ref box, ref near.Box) && !near.Collider.IsDestroyed && near.Collider.Body.Native.Enabled)
-            {
-                Test(trigger, ref transform, near.Collider);
-            }
-        }
-
-        for (int k = 0; k < _kinematic.Count; k++)
-        {
-            KinematicBox other = _kinematic[k];
-            if (!other.Live || ReferenceEquals(other.Body, trigger.Body) || !AABB.TestOverlap(ref box, ref other.Box))
-            {
-                continue;
-            }
-
-            other.Body.Native.GetTransform(out ATransform otherTransform);
-            List<PhysicsCollider> shapes = other.Body.ColliderList;
-            for (int s = 0; s < shapes.Count; s++)
-            {
-                ComputeBox(shapes[s].Native, ref otherTransform, out AABB otherBox);
-                if (AABB.TestOverlap(ref box, ref otherBox))
-                {
-                    Test(trigger, ref transform, shapes[s]);
-                }
-            }
-        }
+        Note(proxyA, proxyB);
+        _forward(proxyA, proxyB);
     }
 
-    /// <summary>The box around the trigger where it stands. A trigger on a body that does not turn (the camera's)
-    /// keeps its box about the body and only shifts it.</summary>
-    private static void TriggerBox(PhysicsCollider trigger, SenseCache cache, ref ATransform transform, out AABB box)
+    private void Note(int proxyA, int proxyB)
     {
-        Fixture fixture = trigger.Native;
-        if (transform.q.R != 1f || transform.q.i != 0f)
-        {
-            ComputeBox(fixture, ref transform, out box);
-            return;
-        }
-
-        int version = trigger.Body.ShapeVersion;
-        if (!ReferenceEquals(cache.LocalOf, fixture) || cache.LocalVersion != version)
-        {
-            ATransform still = ATransform.Identity;
-            ComputeBox(fixture, ref still, out cache.Local);
-            cache.LocalOf = fixture;
-            cache.LocalVersion = version;
-        }
-
-        box = new AABB(cache.Local.LowerBound + transform.p, cache.Local.UpperBound + transform.p);
-    }
-
-    private void Test(PhysicsCollider trigger, ref ATransform transform, PhysicsCollider other)
-    {
-        if (!_contacts.Interacts(trigger, other))
+        FixtureProxy a = _broadPhase.GetProxy(proxyA);
+        FixtureProxy b = _broadPhase.GetProxy(proxyB);
+        Body bodyA = a.Fixture.Body;
+        Body bodyB = b.Fixture.Body;
+        if (bodyA == bodyB || bodyA.BodyType == BodyType.Dynamic || bodyB.BodyType == BodyType.Dynamic
+            || (!a.Fixture.IsSensor && !b.Fixture.IsSensor))
         {
             return;
         }
 
-        other.Body.Native.GetTransform(out ATransform otherTransform);
-        var shape = trigger.Native.Shape;
-        var otherShape = other.Native.Shape;
-        if (IsUprightBox(shape, ref transform) && IsUprightBox(otherShape, ref otherTransform))
+        if (proxyA > proxyB)
         {
-            // Two boxes square to the axes overlap where their boxes do, which the caller has seen.
+            (a, b) = (b, a);
+        }
+
+        var candidate = new Candidate(a.Fixture, a.ChildIndex, a.ProxyId, b.Fixture, b.ChildIndex, b.ProxyId);
+        if (_index.TryGetValue(candidate.Key, out int index))
+        {
+            // Reported again while kept, or a proxy number taken up by a new shape before the old pair was let go.
+            _candidates[index] = candidate;
+            return;
+        }
+
+        if (_count == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, _count * 2);
+        }
+
+        _index.Add(candidate.Key, _count);
+        _candidates[_count++] = candidate;
+    }
+
+    private void Sense(in Candidate candidate)
+    {
+        var a = (PhysicsCollider)candidate.FixtureA.Tag;
+        var b = (PhysicsCollider)candidate.FixtureB.Tag;
+        if (Senses(a))
+        {
+            Test(a, candidate.FixtureA, candidate.ChildA, b, candidate.FixtureB, candidate.ChildB);
+        }
+        else if (Senses(b))
+        {
+            Test(b, candidate.FixtureB, candidate.ChildB, a, candidate.FixtureA, candidate.ChildA);
+        }
+    }
+
+    /// <summary>A trigger of a body whose triggers meet fixed colliders. A body that turned dynamic since is left to Aether.</summary>
+    private static bool Senses(PhysicsCollider collider) =>
+        collider.IsTrigger && collider.Body.TriggersMeetFixed && collider.Body.Native.BodyType != BodyType.Dynamic;
+
+    private void Test(PhysicsCollider trigger, Fixture triggerFixture, int triggerChild, PhysicsCollider other, Fixture otherFixture, int otherChild)
+    {
+        if (other.Body.Native.BodyType == BodyType.Dynamic || !_contacts.Interacts(trigger, other))
+        {
+            return;
+        }
+
+        triggerFixture.Body.GetTransform(out ATransform transform);
+        otherFixture.Body.GetTransform(out ATransform otherTransform);
+        Shape shape = triggerFixture.Shape;
+        Shape otherShape = otherFixture.Shape;
+        shape.ComputeAABB(out AABB box, ref transform, triggerChild);
+        otherShape.ComputeAABB(out AABB otherBox, ref otherTransform, otherChild);
+        if (!AABB.TestOverlap(ref box, ref otherBox))
+        {
+            return;
+        }
+
+        // Two boxes square to the axes overlap where their boxes do.
+        if ((IsUprightBox(shape, ref transform) && IsUprightBox(otherShape, ref otherTransform))
+            || ACollision.TestOverlap(shape, triggerChild, otherShape, otherChild, ref transform, ref otherTransform))
+        {
             _contacts.ObserveOverlap(trigger, other);
-            return;
-        }
-
-        for (int i = 0; i < shape.ChildCount; i++)
-        {
-            for (int j = 0; j < otherShape.ChildCount; j++)
-            {
-                if (ACollision.TestOverlap(shape, i, otherShape, j, ref transform, ref otherTransform))
-                {
-                    _contacts.ObserveOverlap(trigger, other);
-                    return;
-                }
-            }
         }
     }
 
@@ -261,140 +181,24 @@ internal sealed class TriggerSensing
         return true;
     }
 
-    /// <summary>The fixed colliders within <see cref="Margin"/> of <paramref name="box"/>, kept with their boxes.</summary>
-    private void Search(PhysicsCollider trigger, SenseCache cache, AABB box)
+    /// <summary>Two pieces of shapes whose grown boxes meet, at least one of them a trigger, neither body dynamic when
+    /// they were reported. A is the piece with the lower proxy number.</summary>
+    private readonly struct Candidate(Fixture fixtureA, int childA, int proxyA, Fixture fixtureB, int childB, int proxyB)
     {
-        var grown = new AVector2(Margin, Margin);
-        cache.Searched = new AABB(box.LowerBound - grown, box.UpperBound + grown);
-        cache.Version = _fixedVersion;
-        cache.Fixed.Clear();
-        _gathering = cache.Fixed;
-        _gatheringFor = trigger.Body.Native;
-        _native.QueryAABB(_gather, ref cache.Searched);
-        _gathering = null;
-        _gatheringFor = null;
+        public readonly Fixture FixtureA = fixtureA;
+        public readonly Fixture FixtureB = fixtureB;
+        public readonly int ChildA = childA;
+        public readonly int ChildB = childB;
+        public readonly int ProxyA = proxyA;
+        public readonly int ProxyB = proxyB;
+
+        public ulong Key => ((ulong)(uint)ProxyA << 32) | (uint)ProxyB;
+
+        /// <summary>Both pieces are still in the broad phase under the numbers they were reported with: a shape that
+        /// was removed, or whose body was disabled or removed, has no proxies left.</summary>
+        public bool Stands() => Holds(FixtureA, ChildA, ProxyA) && Holds(FixtureB, ChildB, ProxyB);
+
+        private static bool Holds(Fixture fixture, int child, int proxy) =>
+            child < fixture.ProxyCount && fixture.Proxies[child].ProxyId == proxy;
     }
-
-    // Reported once for each piece of a chain; the first report gathers the whole fixture.
-    private bool Gather(Fixture fixture)
-    {
-        Body body = fixture.Body;
-        if (body.BodyType != BodyType.Static || body == _gatheringFor)
-        {
-            return true;
-        }
-
-        var collider = (PhysicsCollider)fixture.Tag;
-        List<NearbyCollider> list = _gathering!;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(list[i].Collider, collider))
-            {
-                return true;
-            }
-        }
-
-        body.GetTransform(out ATransform transform);
-        ComputeBox(fixture, ref transform, out AABB box);
-        list.Add(new NearbyCollider { Collider = collider, Box = box });
-        return true;
-    }
-
-    /// <summary>The box around every piece of the shape where it stands now (the broad phase's boxes are grown).</summary>
-    internal static void ComputeBox(Fixture fixture, ref ATransform transform, out AABB box)
-    {
-        fixture.Shape.ComputeAABB(out box, ref transform, 0);
-        for (int child = 1; child < fixture.Shape.ChildCount; child++)
-        {
-            fixture.Shape.ComputeAABB(out AABB piece, ref transform, child);
-            box.Combine(ref piece);
-        }
-    }
-}
-
-/// <summary>A kinematic body with a box that covers its shapes where they stand, brought up to date once a sensing pass.
-/// Only a first look: a trigger whose box meets it tests the body's shapes one by one where they stand.</summary>
-internal sealed class KinematicBox(PhysicsBody body)
-{
-    public readonly PhysicsBody Body = body;
-    public AABB Box;
-
-    /// <summary>Whether this pass's triggers look at it: it touches something and is not the lone sensing body.</summary>
-    public bool Live;
-    private int _shapeVersion = -1;
-
-    /// <summary>Brings the box up to date, once per sensing pass; false when the body touches nothing now.</summary>
-    public bool Update(IBroadPhase broadPhase)
-    {
-        List<PhysicsCollider> shapes = Body.ColliderList;
-        if (Body.IsDestroyed || !Body.Native.Enabled || shapes.Count == 0)
-        {
-            return false;
-        }
-
-        if (Body.Native.Awake)
-        {
-            // Aether has just swept an awake body's shapes into its broad phase, whose grown box of each piece
-            // holds the piece where it stands now.
-            bool any = false;
-            for (int s = 0; s < shapes.Count; s++)
-            {
-                FixtureProxy[] proxies = shapes[s].Native.Proxies;
-                for (int p = 0; p < shapes[s].Native.ProxyCount; p++)
-                {
-                    broadPhase.GetFatAABB(proxies[p].ProxyId, out AABB piece);
-                    if (any)
-                    {
-                        Box.Combine(ref piece);
-                    }
-                    else
-                    {
-                        Box = piece;
-                        any = true;
-                    }
-                }
-            }
-
-            _shapeVersion = any ? Body.ShapeVersion : -1;
-            return any;
-        }
-
-        if (_shapeVersion == Body.ShapeVersion)
-        {
-            // Asleep: it has not moved since it fell asleep, and a placement would have changed its shape version.
-            return true;
-        }
-
-        // Asleep with shapes that changed since: Aether has not looked at them, so the box is worked out here.
-        Body.Native.GetTransform(out ATransform at);
-        TriggerSensing.ComputeBox(shapes[0].Native, ref at, out Box);
-        for (int s = 1; s < shapes.Count; s++)
-        {
-            TriggerSensing.ComputeBox(shapes[s].Native, ref at, out AABB more);
-            Box.Combine(ref more);
-        }
-
-        _shapeVersion = Body.ShapeVersion;
-        return true;
-    }
-}
-
-/// <summary>A fixed collider found near a trigger, with the box around it.</summary>
-internal struct NearbyCollider
-{
-    public PhysicsCollider Collider;
-    public AABB Box;
-}
-
-/// <summary>What one trigger found near it last time it searched (see <see cref="TriggerSensing"/>).</summary>
-internal sealed class SenseCache
-{
-    public AABB Searched;
-    public int Version = -1;
-
-    /// <summary>The trigger's box about its body, for <see cref="LocalOf"/> at the body's shape version <see cref="LocalVersion"/>.</summary>
-    public AABB Local;
-    public Fixture? LocalOf;
-    public int LocalVersion;
-    public readonly List<NearbyCollider> Fixed = [];
 }

@@ -165,6 +165,121 @@ public sealed class KinematicFollowerTests
         Assert.Equal([ContactPhase.Begin, ContactPhase.End], rig.Phases(strip, box));
     }
 
+    /// <summary>Ways a standing strip comes to overlap a fixed box, or stops, without either of them moving.</summary>
+    public enum Change
+    {
+        TriggerSwitchedOn,
+        SensingSwitchedOn,
+        BoxAddedOver,
+        BoxRemoved,
+        BoxBodyDisabledAndEnabled,
+        StripTurnedDynamicAndBack,
+    }
+
+    [Theory]
+    [InlineData(Change.TriggerSwitchedOn, new[] { ContactPhase.Begin })]
+    [InlineData(Change.SensingSwitchedOn, new[] { ContactPhase.Begin })]
+    [InlineData(Change.BoxAddedOver, new[] { ContactPhase.Begin })]
+    [InlineData(Change.BoxRemoved, new[] { ContactPhase.Begin, ContactPhase.End })]
+    [InlineData(Change.BoxBodyDisabledAndEnabled, new[] { ContactPhase.Begin, ContactPhase.End, ContactPhase.Begin })]
+    [InlineData(Change.StripTurnedDynamicAndBack, new[] { ContactPhase.Begin })]
+    public void AStandingTriggerHearsOfChangesToWhatItOverlaps(Change change, ContactPhase[] expected)
+    {
+        using var rig = new PhysicsRig();
+        rig.World.Gravity = Vector2.Zero;
+        PhysicsCollider strip = Strip(rig, meetsFixed: change != Change.SensingSwitchedOn);
+        strip.Body.MoveTo(Vector2.Zero, 0f);
+        if (change == Change.TriggerSwitchedOn)
+        {
+            strip.IsTrigger = false;
+        }
+
+        PhysicsCollider box = change == Change.BoxAddedOver
+            ? rig.Platform(top: 5.2f, width: 2f, thickness: 0.4f)
+            : rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f);
+        rig.Step(3);
+
+        switch (change)
+        {
+            case Change.TriggerSwitchedOn:
+                strip.IsTrigger = true;
+                break;
+            case Change.SensingSwitchedOn:
+                strip.Body.TriggersMeetFixed = true;
+                break;
+            case Change.BoxAddedOver:
+                box = box.Body.AddBox(new Vector2(2f, 0.4f), new Vector2(0f, -5f), 0f, new ColliderOptions());
+                break;
+            case Change.BoxRemoved:
+                rig.Step(3);
+                box.Destroy();
+                break;
+            case Change.BoxBodyDisabledAndEnabled:
+                rig.Step(3);
+                box.Body.Enabled = false;
+                rig.Step(3);
+                box.Body.Enabled = true;
+                break;
+            case Change.StripTurnedDynamicAndBack:
+                strip.Body.Kind = BodyKind.Dynamic;
+                rig.Step(3);
+                strip.Body.Kind = BodyKind.Kinematic;
+                break;
+        }
+
+        rig.Step(3);
+
+        Assert.Equal(expected, rig.Phases(strip, box).Where(p => p != ContactPhase.Stay));
+    }
+
+    [Fact]
+    public void ABoxTakingTheBroadPhaseSlotOfARemovedOneIsMetOnlyWhereItStands()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+        strip.Body.MoveTo(Vector2.Zero, 0f);
+        PhysicsCollider first = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f);
+        rig.Step(2);
+
+        // Each new box is made the moment its forerunner goes, so it takes up the same slot: one where the first
+        // stood, then one far away.
+        first.Destroy();
+        PhysicsCollider again = rig.Platform(top: 0.2f, width: 2f, thickness: 0.4f);
+        rig.Step(2);
+        again.Destroy();
+        PhysicsCollider far = rig.Platform(top: 40f, width: 2f, thickness: 0.4f);
+        rig.Step(2);
+
+        Assert.Equal([ContactPhase.Begin, ContactPhase.Stay, ContactPhase.End], rig.Phases(strip, first));
+        Assert.Equal([ContactPhase.Begin, ContactPhase.Stay, ContactPhase.End], rig.Phases(strip, again));
+        Assert.Empty(rig.Between(strip, far));
+    }
+
+    [Fact]
+    public void AStripClimbingAColumnOfBoxesKeepsOnlyTheOnesNearIt()
+    {
+        using var rig = new PhysicsRig();
+        PhysicsCollider strip = Strip(rig, meetsFixed: true);
+        var boxes = new List<PhysicsCollider>();
+        for (int i = 0; i < 100; i++)
+        {
+            boxes.Add(rig.Platform(top: i * 3f, width: 2f, thickness: 0.4f));
+        }
+
+        int most = 0;
+        for (int step = 1; step <= 1300; step++)
+        {
+            strip.Body.MoveTo(new Vector2(0f, -3f + (step * 0.25f)), 0f);
+            rig.Step();
+            most = Math.Max(most, rig.World.SensingCandidateCount);
+        }
+
+        // Each box was met once on the way up and let go once the strip had passed it.
+        Assert.All(boxes, box => Assert.Equal([ContactPhase.Begin, ContactPhase.Stay, ContactPhase.End], rig.Phases(strip, box)));
+        Assert.InRange(most, 1, 3);
+        Assert.Equal(0, rig.World.SensingCandidateCount);
+    }
+
     /// <summary>A ball pressed against a wall by a sideways push, sliding down it under gravity while the wall rides up or down.</summary>
     [Theory]
     [InlineData(0f)]
