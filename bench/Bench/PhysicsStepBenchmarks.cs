@@ -6,7 +6,7 @@ namespace Slingsong.Bench;
 
 /// <summary>
 /// One physics step of a level in play: the engine's step (its fixed-step callbacks, the sync of moved
-/// transforms into the world, Aether's step, the sync back, the triggers' look-up of fixed colliders and the
+/// transforms into the world, Aether's step, the sync back, the triggers' tests of the shapes near them and the
 /// contact callbacks) against Aether stepping the same world alone after the same callbacks. The camera moves
 /// up and down a little before every step, as it does while it follows the ball, so what rides on it (the
 /// screen's edge walls, the particle bounds: colliders of the camera's kinematic body) has to follow.
