@@ -82,23 +82,77 @@ public partial class UiText : UiElement
             _uploaded = bitmap.Version;
         }
 
-        // The bitmap is in window pixels; the layout here is in surface pixels.
+        // The bitmap extends past its layout box by its origin; it is in window pixels, the layout in surface pixels.
+        var (box, boxSize) = Place(bitmap, min, sz);
         var px = 1f / _fitScale;
-        var boxWidth = bitmap.LayoutWidth * px;
-        var boxHeight = bitmap.LayoutHeight * px;
-
-        // Place the layout box inside the rectangle; the bitmap extends past it by its origin.
-        var boxX = align switch
-        {
-            TextAlign.Left => min.X,
-            TextAlign.Right => min.X + sz.X - boxWidth,
-            _ => min.X + (sz.X - boxWidth) / 2f,
-        };
-        var boxTop = min.Y + sz.Y / 2f + boxHeight / 2f;
-        var left = boxX - bitmap.OriginX * px;
-        var top = boxTop + bitmap.OriginY * px;
+        var left = box.X - bitmap.OriginX * px;
+        var top = box.Y + boxSize.Y + bitmap.OriginY * px;
         EmitRect(context, _texture, new Vector2(left, top - bitmap.Height * px), new Vector2(bitmap.Width * px, bitmap.Height * px),
             Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f, color.A));
+    }
+
+    /// <summary>
+    /// Where the text's layout box lands, as it would be drawn now: screen pixels before scale and rotation,
+    /// at the size the text takes (smaller than <see cref="fontSize"/> when it had to shrink to fit).
+    /// Empty for a label without text or showing a number. For checking layouts, shown or not.
+    /// </summary>
+    public (Vector2 Min, Vector2 Size) TextBox
+    {
+        get
+        {
+            var (min, sz) = Rect;
+            if (_numberMode || _text.Length == 0) return (min, Vector2.Zero);
+            EnsureLabel();
+            var label = _label!;
+            if (!ReferenceEquals(label.Text, _text)) label.Text = _text;
+            var bitmap = Fit(label, sz);
+            return bitmap.IsEmpty ? (min, Vector2.Zero) : Place(bitmap, min, sz);
+        }
+    }
+
+    /// <summary>
+    /// The part of the label's picture that has any ink, as it would be drawn now: screen pixels before scale
+    /// and rotation. Empty when nothing would be drawn. Reads every pixel: for checking layouts, not for frames.
+    /// </summary>
+    public (Vector2 Min, Vector2 Size) InkBox
+    {
+        get
+        {
+            var (min, sz) = Rect;
+            var (box, boxSize) = TextBox;
+            if (boxSize == Vector2.Zero) return (min, Vector2.Zero);
+            var bitmap = _label!.Bitmap;
+            int x0 = bitmap.Width, y0 = bitmap.Height, x1 = -1, y1 = -1;
+            for (var y = 0; y < bitmap.Height; y++)
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                if (bitmap.Pixels[(y * bitmap.Width + x) * 4 + 3] == 0) continue;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+            if (x1 < 0) return (min, Vector2.Zero);
+            // Bitmap rows run top down from the box's top, offset by its origin, in window pixels.
+            var px = 1f / _fitScale;
+            var left = box.X - bitmap.OriginX * px;
+            var top = box.Y + boxSize.Y + bitmap.OriginY * px;
+            return (new Vector2(left + x0 * px, top - (y1 + 1) * px), new Vector2((x1 - x0 + 1) * px, (y1 - y0 + 1) * px));
+        }
+    }
+
+    /// <summary>The layout box inside the rectangle: aligned by <see cref="align"/>, centred vertically.</summary>
+    private (Vector2 Min, Vector2 Size) Place(TextBitmap bitmap, Vector2 min, Vector2 sz)
+    {
+        var px = 1f / _fitScale;
+        var size = new Vector2(bitmap.LayoutWidth * px, bitmap.LayoutHeight * px);
+        var x = align switch
+        {
+            TextAlign.Left => min.X,
+            TextAlign.Right => min.X + sz.X - size.X,
+            _ => min.X + (sz.X - size.X) / 2f,
+        };
+        return (new Vector2(x, min.Y + (sz.Y - size.Y) / 2f), size);
     }
 
     /// <summary>
