@@ -82,11 +82,8 @@ public partial class UiText : UiElement
             _uploaded = bitmap.Version;
         }
 
-        // The bitmap extends past its layout box by its origin; it is in window pixels, the layout in surface pixels.
-        var (box, boxSize) = Place(bitmap, min, sz);
+        var (left, top) = PictureCorner(bitmap, Place(bitmap, min, sz));
         var px = 1f / _fitScale;
-        var left = box.X - bitmap.OriginX * px;
-        var top = box.Y + boxSize.Y + bitmap.OriginY * px;
         EmitRect(context, _texture, new Vector2(left, top - bitmap.Height * px), new Vector2(bitmap.Width * px, bitmap.Height * px),
             Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f, color.A));
     }
@@ -118,9 +115,8 @@ public partial class UiText : UiElement
     {
         get
         {
-            var (min, sz) = Rect;
-            var (box, boxSize) = TextBox;
-            if (boxSize == Vector2.Zero) return (min, Vector2.Zero);
+            var box = TextBox;
+            if (box.Size == Vector2.Zero) return box;
             var bitmap = _label!.Bitmap;
             int x0 = bitmap.Width, y0 = bitmap.Height, x1 = -1, y1 = -1;
             for (var y = 0; y < bitmap.Height; y++)
@@ -132,13 +128,20 @@ public partial class UiText : UiElement
                 y0 = Math.Min(y0, y);
                 y1 = Math.Max(y1, y);
             }
-            if (x1 < 0) return (min, Vector2.Zero);
-            // Bitmap rows run top down from the box's top, offset by its origin, in window pixels.
+            if (x1 < 0) return (box.Min, Vector2.Zero);
+            // Bitmap rows run top down from the picture's top left corner, in window pixels.
+            var (left, top) = PictureCorner(bitmap, box);
             var px = 1f / _fitScale;
-            var left = box.X - bitmap.OriginX * px;
-            var top = box.Y + boxSize.Y + bitmap.OriginY * px;
             return (new Vector2(left + x0 * px, top - (y1 + 1) * px), new Vector2((x1 - x0 + 1) * px, (y1 - y0 + 1) * px));
         }
+    }
+
+    /// <summary>The picture's top left corner for a layout box: the bitmap extends past the box by its origin,
+    /// and it is in window pixels where the layout is in surface pixels.</summary>
+    private (float Left, float Top) PictureCorner(TextBitmap bitmap, (Vector2 Min, Vector2 Size) box)
+    {
+        var px = 1f / _fitScale;
+        return (box.Min.X - bitmap.OriginX * px, box.Min.Y + box.Size.Y + bitmap.OriginY * px);
     }
 
     /// <summary>The layout box inside the rectangle: aligned by <see cref="align"/>, centred vertically.</summary>
