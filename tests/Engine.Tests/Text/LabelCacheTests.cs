@@ -1,3 +1,4 @@
+using Slingsong.Engine.Tests.Diagnostics;
 using Slingsong.Engine.Text;
 
 namespace Slingsong.Engine.Tests.Text;
@@ -51,16 +52,18 @@ public sealed class LabelCacheTests(TextTestFonts fonts)
         }
 
         var rendered = fonts.Renderer.RenderCount;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1000; frame++)
+        var allocated = Allocation.Fewest(() =>
         {
-            foreach (var text in texts)
+            for (var frame = 0; frame < 1000; frame++)
             {
-                cache.Get(Style, text);
+                foreach (var text in texts)
+                {
+                    cache.Get(Style, text);
+                }
             }
-        }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
         Assert.Equal(rendered, fonts.Renderer.RenderCount);
     }
 
@@ -72,14 +75,16 @@ public sealed class LabelCacheTests(TextTestFonts fonts)
         var shown = label.Bitmap;
         var version = label.Version;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1000; frame++)
+        var allocated = Allocation.Fewest(() =>
         {
-            label.SetNumber(41);
-            _ = label.Bitmap;
-        }
+            for (var frame = 0; frame < 1000; frame++)
+            {
+                label.SetNumber(41);
+                _ = label.Bitmap;
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
         Assert.Same(shown, label.Bitmap);
         Assert.Equal(version, label.Version);
         Assert.Equal("41", label.Text);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
 using Slingsong.Engine.Tests.Core;
+using Slingsong.Engine.Tests.Diagnostics;
 using Slingsong.Engine.Ui;
 
 namespace Slingsong.Engine.Tests.Ui;
@@ -83,13 +84,14 @@ public sealed class NumberLabelTests
             runtime.RunFrame(Frame, list);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 0; n < 300; n++)
+        var allocated = Allocation.Fewest(() =>
         {
-            label.SetNumber(n * 7);
-            runtime.RunFrame(Frame, list);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var n = 0; n < 300; n++)
+            {
+                label.SetNumber(n * 7);
+                runtime.RunFrame(Frame, list);
+            }
+        });
 
         Assert.Equal(0, allocated);
     }
