@@ -1,6 +1,6 @@
 namespace Slingsong.Engine.Tests.Diagnostics;
 
-/// <summary>Counting the bytes a piece of steady work allocates, as the game's own allocation tests count them.</summary>
+/// <summary>Counting the bytes a piece of steady work allocates, for the engine's and the game's allocation tests.</summary>
 internal static class Allocation
 {
     /// <summary>
@@ -9,7 +9,9 @@ internal static class Allocation
     /// one-off from elsewhere (the test runner's own work on its thread, work the runtime does once on a thread while
     /// a busy machine tiers up its code) lands in one only, at a moment that differs from run to run.
     /// </summary>
-    public static long Fewest(Action window)
+    /// <param name="leftOut">A running count of bytes that are not the work's own (what Aether allocates inside its
+    /// step, say): what it grows by during a run is taken out of that run's bytes.</param>
+    public static long Fewest(Action window, Func<long>? leftOut = null)
     {
         var fewest = long.MaxValue;
         Exception? failure = null;
@@ -19,9 +21,11 @@ internal static class Allocation
             {
                 for (var run = 0; run < 3 && fewest != 0; run++)
                 {
+                    var outside = leftOut?.Invoke() ?? 0;
                     var before = GC.GetAllocatedBytesForCurrentThread();
                     window();
-                    fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+                    var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                    fewest = Math.Min(fewest, allocated - ((leftOut?.Invoke() ?? 0) - outside));
                 }
             }
             catch (Exception e)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Tests.Diagnostics;
 using Slingsong.Game.Flow;
 
 namespace Slingsong.Game.Tests.Flow;
@@ -100,37 +101,18 @@ public sealed class SteadyPlayAllocationTests
 
     private static (long Fewest, int FramesRun) Measure(GameFixture f, DrawList draw, int frames, Action<int>? input)
     {
-        // On a thread of its own, as the window's main thread is: the test runner's thread may do its own work
-        // between our frames, and that is not the game's.
-        var fewest = long.MaxValue;
+        // Measured on a thread of its own, as the window's main thread is: the test runner's thread may do its
+        // own work between our frames, and that is not the game's.
         var run = 0;
         f.Runtime.Physics.CountsAetherAllocations = true;
-        Exception? failure = null;
-        var main = new Thread(() =>
+        var fewest = Allocation.Fewest(() =>
         {
-            try
+            for (var i = 0; i < frames; i++)
             {
-                for (var window = 0; window < 3 && fewest != 0; window++)
-                {
-                    var inAether = f.Runtime.Physics.BytesAllocatedInAether;
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    for (var i = 0; i < frames; i++)
-                    {
-                        input?.Invoke(run++);
-                        f.Runtime.RunFrame(1f / 60f, draw);
-                    }
-                    var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                    fewest = Math.Min(fewest, allocated - (f.Runtime.Physics.BytesAllocatedInAether - inAether));
-                }
+                input?.Invoke(run++);
+                f.Runtime.RunFrame(1f / 60f, draw);
             }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        main.Start();
-        main.Join();
-        if (failure is not null) throw new InvalidOperationException("the measured frames failed", failure);
+        }, () => f.Runtime.Physics.BytesAllocatedInAether);
         return (fewest, run);
     }
 }
