@@ -69,11 +69,8 @@ public partial class UiText : UiElement
             return;
         }
         if (_text.Length == 0) return;
-        EnsureLabel();
-        var label = _label!;
         var (min, sz) = Rect;
-        if (!ReferenceEquals(label.Text, _text)) label.Text = _text;
-        var bitmap = Fit(label, sz);
+        var bitmap = FittedBitmap(sz);
         if (bitmap.IsEmpty) return;
         if (_uploaded != bitmap.Version)
         {
@@ -99,10 +96,7 @@ public partial class UiText : UiElement
         {
             var (min, sz) = Rect;
             if (_numberMode || _text.Length == 0) return (min, Vector2.Zero);
-            EnsureLabel();
-            var label = _label!;
-            if (!ReferenceEquals(label.Text, _text)) label.Text = _text;
-            var bitmap = Fit(label, sz);
+            var bitmap = FittedBitmap(sz);
             return bitmap.IsEmpty ? (min, Vector2.Zero) : Place(bitmap, min, sz);
         }
     }
@@ -134,6 +128,15 @@ public partial class UiText : UiElement
             var px = 1f / _fitScale;
             return (new Vector2(left + x0 * px, top - (y1 + 1) * px), new Vector2((x1 - x0 + 1) * px, (y1 - y0 + 1) * px));
         }
+    }
+
+    /// <summary>The label's text, laid out to fit a rectangle of <paramref name="size"/>.</summary>
+    private TextBitmap FittedBitmap(Vector2 size)
+    {
+        EnsureLabel();
+        var label = _label!;
+        if (!ReferenceEquals(label.Text, _text)) label.Text = _text;
+        return Fit(label, size);
     }
 
     /// <summary>The picture's top left corner for a layout box: the bitmap extends past the box by its origin,
