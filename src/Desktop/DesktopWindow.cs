@@ -176,7 +176,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         {
             // The cost of a frame in the window, for the benchmarks' notes: the game's frame, then drawing it.
             double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _framesRun;
-            _runtime.Log.Info($"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms");
+            _runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame cost over {_framesRun} frames: game {Ms(_frameTicks):0.000} ms, drawing {Ms(_drawTicks):0.000} ms"));
             if (_options.TakesScreenshot && !SaveScreenshot(_options.ScreenshotPath!)) ExitCode = 1;
             if (_options.ReferencePath is { } reference && !SaveReference(reference)) ExitCode = 1;
             Close();

@@ -48,7 +48,8 @@ public sealed class NotePitches
             {
                 pitches[i] = item.AsDouble(MinHz, MaxHz);
                 if (i > 0 && pitches[i] <= pitches[i - 1])
-                    throw item.Error($"must be above the pitch before it ({pitches[i - 1]:0.###} Hz): clips go from low to high");
+                    throw item.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"must be above the pitch before it ({pitches[i - 1]:0.###} Hz): clips go from low to high"));
                 i++;
             }
             sets.Add(set.Name, pitches);

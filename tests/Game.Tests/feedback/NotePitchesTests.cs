@@ -1,3 +1,4 @@
+using System.Globalization;
 using Slingsong.Engine.Assets;
 using Slingsong.Game.Feedback;
 
@@ -25,7 +26,17 @@ public sealed class NotePitchesTests
     [InlineData("""[261.6]""", "sounds/pitches.json: expected an object, got an array of 1")]
     public void A_broken_pitch_file_names_the_field(string json, string expected)
     {
-        var e = Assert.Throws<DataError>(() => NotePitches.Parse(DataFile.Parse(NotePitches.DataFileName, json)));
-        Assert.StartsWith(expected, e.Message);
+        // The message goes to the log, which reads the same whatever the player's locale writes numbers as.
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var e = Assert.Throws<DataError>(() => NotePitches.Parse(DataFile.Parse(NotePitches.DataFileName, json)));
+            Assert.StartsWith(expected, e.Message);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 }
