@@ -105,6 +105,7 @@ public sealed class LevelManager : Behaviour
             Saves.MenuState = Saves.MenuStates.level;
             StartButton();
             skinButton?.SetActive(false);
+            ShowUnavailable(pauseButtonUI);
             return;
         }
 
@@ -125,6 +126,22 @@ public sealed class LevelManager : Behaviour
             if (ball is not null) ball.Enabled = false;
         }
     }
+
+    /// <summary>
+    /// Level 1 never pauses, so its pause button stands dimmed and does not
+    /// press: a button that squeezes under the finger and then does nothing
+    /// reads as a broken one.
+    /// </summary>
+    private static void ShowUnavailable(SceneObject? control)
+    {
+        if (control?.GetBehaviour<UiButton>() is not { interactable: true } button) return;
+        button.interactable = false;
+        var images = new List<UiImage>();
+        control.GetBehavioursInChildren(images, includeHidden: true);
+        foreach (var image in images) image.color = image.color.WithAlpha(image.color.A * UnavailableAlpha);
+    }
+
+    private const float UnavailableAlpha = 0.4f;
 
     public void StartButton()
     {

@@ -1,5 +1,7 @@
 using Slingsong.Engine;
+using System.Numerics;
 using Slingsong.Engine.Input;
+using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Scoring;
 
@@ -124,8 +126,37 @@ public sealed class LevelManagerTests
         using var _ = f;
         f.Host.PressKey(Key.Escape);
         m.ShowPauseMenu();
+        var button = m.pauseButtonUI!.GetBehaviour<UiButton>()!;
+        var (min, size) = button.Rect;
+        f.Host.Tap(Vector2.Transform(min + size / 2f, button.VisualMatrix));
         Assert.False(Shown(m.pauseMenu));
         Assert.Equal(1f, f.Runtime.Time.TimeScale);
+        // It stays in its place, dimmed, so the display does not shift when level 2 brings it back.
+        Assert.True(Shown(m.pauseButtonUI));
+        Assert.False(button.interactable);
+        Assert.All(Images(m.pauseButtonUI), image => Assert.True(image.color.A <= 0.41f, $"{image.Name} is not dimmed"));
+    }
+
+    [Fact]
+    public void From_level_2_the_pause_button_pauses_and_stands_at_full_strength()
+    {
+        var (f, m) = Open(2, Saves.MenuStates.level);
+        using var _ = f;
+        var button = m.pauseButtonUI!.GetBehaviour<UiButton>()!;
+        var before = Images(m.pauseButtonUI).Select(image => image.color.A).ToArray();
+        Assert.Contains(before, a => a == 1f);
+        var (min, size) = button.Rect;
+        f.Host.Tap(Vector2.Transform(min + size / 2f, button.VisualMatrix));
+        Assert.True(Shown(m.pauseMenu));
+        Assert.Equal(0f, f.Runtime.Time.TimeScale);
+    }
+
+    private static List<UiImage> Images(SceneObject o)
+    {
+        var images = new List<UiImage>();
+        o.GetBehavioursInChildren(images, includeHidden: true);
+        Assert.NotEmpty(images);
+        return images;
     }
 
     [Fact]
