@@ -76,6 +76,7 @@ public static class GameApp
         if (runtime.Services.Get<AddressOpener>() is null) runtime.Services.Set(new AddressOpener(runtime.Log, _ => false));
         if (runtime.Services.Get<DeviceLocale>() is null) runtime.Services.Set(DeviceLocale.English);
         Saves.ResetForNewSession(store);
+        Saves.RepairOutOfRange(store, runtime.Log);
         Corvid.Consent.LocalizationManager.ResetForNewSession();
         AppRuntime.Current = runtime;
         AppScenes.Register(runtime.Scenes);

@@ -1,3 +1,4 @@
+using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Storage;
 
 namespace Slingsong.Game.Flow;
@@ -39,6 +40,28 @@ public static class Saves
     public static void ChangeStatus(MenuStates status) => MenuState = status;
 
     public static MenuStates CurrentStatus() => MenuState;
+
+    /// <summary>
+    /// Puts back stored values that no play can write (a level below 1, a wallet or a best record
+    /// below 0), with one log line each, so that a damaged or hand-edited file does not open
+    /// "LEVEL -4" or a wallet of -50. Values in range are left as they are.
+    /// </summary>
+    internal static void RepairOutOfRange(SettingsStore store, Log log)
+    {
+        Repair(StoreKeys.Level, 1, "level 1 is played");
+        Repair(StoreKeys.Diamonds, 0, "the wallet starts from 0");
+        Repair(StoreKeys.Record, 0, "the best record starts from 0");
+
+        void Repair(string key, int lowest, string instead)
+        {
+            if (!store.HasKey(key)) return;
+            var value = store.GetInt(key, lowest);
+            if (value >= lowest) return;
+            log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Settings: \"{key}\" is {value}, below {lowest}; {instead}"));
+            store.SetInt(key, lowest);
+        }
+    }
 
     /// <summary>Back to an app start: the menu state is home again. For tests and tools.</summary>
     internal static void ResetForNewSession(SettingsStore store)

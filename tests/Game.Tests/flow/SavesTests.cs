@@ -57,6 +57,59 @@ public sealed class SavesTests
         }
     }
 
+    public static TheoryData<string, int, int, bool> StoredValues => new()
+    {
+        // key, stored, read after the start, warned
+        { StoreKeys.Level, -4, 1, true },
+        { StoreKeys.Level, 0, 1, true },
+        { StoreKeys.Level, 1, 1, false },
+        { StoreKeys.Level, int.MaxValue, int.MaxValue, false },
+        { StoreKeys.Diamonds, -50, 0, true },
+        { StoreKeys.Diamonds, 0, 0, false },
+        { StoreKeys.Record, int.MinValue, 0, true },
+        { StoreKeys.Record, 7, 7, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void A_stored_value_no_play_can_write_is_put_back_at_start_with_one_log_line(string key, int stored, int read, bool warned)
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt(key, stored);
+        f.Store.SetInt(StoreKeys.Rated, 1);
+        GameApp.Install(f.Runtime, f.Store);
+        Assert.Equal(read, f.Store.GetInt(key));
+        var lines = f.ErrorsAndWarnings.ToList();
+        if (warned) Assert.StartsWith($"Settings: \"{key}\" is {stored}, below {read}; ", Assert.Single(lines));
+        else Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_file_that_stores_level_minus_4_plays_level_1_and_keeps_the_rest()
+    {
+        var folder = Directory.CreateTempSubdirectory("slingsong-saves-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), """{"level": -4, "diamonds": 75, "rated": 1, "first_boot": 1}""");
+            using (var log = new Log(null, TextWriter.Null))
+            {
+                using var f = new GameFixture(SettingsStore.Open(folder, log));
+                GameApp.Install(f.Runtime, f.Store);
+                f.Runtime.Scenes.LoadSceneNow(GameApp.LevelIndex);
+                Assert.Equal(1, f.Runtime.FindObjectOfType<LevelManager>()!.level);
+                Assert.Equal(75, f.Store.GetInt(StoreKeys.Diamonds));
+            }
+            using var log2 = new Log(null, TextWriter.Null);
+            var again = SettingsStore.Open(folder, log2);
+            Assert.Equal(1, again.GetInt(StoreKeys.Level));
+            Assert.Equal(75, again.GetInt(StoreKeys.Diamonds));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_keys_are_the_stored_names()
     {
