@@ -67,6 +67,26 @@ public sealed class Log : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A warning written the first time this log is given it and never again: for a problem that
+    /// every scene load meets anew (a stored value the data no longer has), which the log names
+    /// once. Up to <see cref="OnceCapacity"/> different messages are remembered; past that, each is written.
+    /// </summary>
+    public void WarningOnce(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        lock (_gate)
+        {
+            if (_once.Contains(message)) return;
+            if (_once.Count < OnceCapacity) _once.Add(message);
+            Emit(LogLevel.Warning, message);
+        }
+    }
+
+    internal const int OnceCapacity = 256;
+
+    private readonly HashSet<string> _once = new(StringComparer.Ordinal);
+
     public void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);

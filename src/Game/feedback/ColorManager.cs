@@ -30,7 +30,6 @@ public sealed partial class ColorManager : Behaviour
     public const string SkyTopProperty = "_ColorMid";
 
     private static ColorManager? _instance;
-    private bool _warnedIndex;
 
     /// <summary>The level scene's colour manager, or null outside the level scene.</summary>
     public static ColorManager? Instance => _instance;
@@ -94,12 +93,8 @@ public sealed partial class ColorManager : Behaviour
         return currentColor = colors[colorNum];
     }
 
-    private void Warn(string message)
-    {
-        if (_warnedIndex) return;
-        _warnedIndex = true;
-        Runtime.Log.Warning(message);
-    }
+    // Every load of the level scene meets the same problem; the log names it once a run.
+    private void Warn(string message) => Runtime.Log.WarningOnce(message);
 
     private bool IsLive(ColorManager other) =>
         !other.SceneObject.IsDestroyed && !other.SceneObject.IsDestroyPending && ReferenceEquals(other.SceneObject.Runtime, SceneObject.Runtime);

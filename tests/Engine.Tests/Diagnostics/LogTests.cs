@@ -37,6 +37,34 @@ public sealed partial class LogTests
     }
 
     [Fact]
+    public void AWarningOnceIsWrittenTheFirstTimeOnlyAndTellsDifferentMessagesApart()
+    {
+        var console = new StringWriter();
+        using var log = new Log(console: console, clock: new FixedClock(Noonish));
+
+        log.WarningOnce("theme 9 is missing");
+        log.WarningOnce("theme 9 is missing");
+        log.WarningOnce("theme 8 is missing");
+        log.Warning("theme 9 is missing");
+        log.WarningOnce("theme 9 is missing");
+
+        Assert.Equal(["theme 9 is missing", "theme 8 is missing", "theme 9 is missing"], log.Recent.Select(l => l.Message));
+        Assert.All(log.Recent, l => Assert.Equal(LogLevel.Warning, l.Level));
+    }
+
+    [Fact]
+    public void PastWhatItRemembersAWarningOnceIsWrittenEachTime()
+    {
+        using var log = new Log(console: TextWriter.Null);
+        for (var i = 0; i < Log.OnceCapacity; i++) log.WarningOnce($"problem {i}");
+        log.WarningOnce("one more");
+        log.WarningOnce("one more");
+        log.WarningOnce("problem 0");
+
+        Assert.Equal(["one more", "one more"], log.Recent.TakeLast(2).Select(l => l.Message));
+    }
+
+    [Fact]
     public void StampUsesTheClockOfTheMoment()
     {
         var console = new StringWriter();

@@ -108,6 +108,9 @@ public sealed class ColorManagerTests
         var themes = Themes(3);
         f.Store.SetInt("color", 9);
         var ground = new Material("ground");
+        Make(f, themes, ground: ground).SceneObject.Destroy();
+        f.Host.Frame();
+        // The next level scene meets the same index: still one line in the log.
         var manager = Make(f, themes, ground: ground);
 
         Assert.Equal(themes[0].simpPlatform, ground.color);
