@@ -204,8 +204,7 @@ public sealed class BallControl : Behaviour
 
     private void GetSkin()
     {
-        var key = Saves.Store.GetString(StoreKeys.SelectedSkinKey, StoreKeys.DefaultSkinKey);
-        var skin = skinLists?.GetSkin(key);
+        var skin = skinLists?.Selected(Saves.Store, Runtime.Log);
         if (skin?.model is null)
         {
             currectSkin?.SetActive(true);

@@ -76,8 +76,7 @@ public sealed class ShopManager : Behaviour
 
     protected override void Start()
     {
-        var key = Saves.Store.GetString(StoreKeys.SelectedSkinKey, StoreKeys.DefaultSkinKey);
-        if (skinLists?.GetSkin(key) is { model: { } model } && selectedSkin is { } placeholder)
+        if (skinLists?.Selected(Saves.Store, Runtime.Log) is { model: { } model } && selectedSkin is { } placeholder)
         {
             var copy = Runtime.Spawn(model, placeholder.Parent);
             copy.Transform.Position = placeholder.Transform.Position;

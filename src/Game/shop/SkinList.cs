@@ -2,6 +2,7 @@ using SkiaSharp;
 using Slingsong.Engine;
 using Slingsong.Engine.Assets;
 using Slingsong.Engine.Diagnostics;
+using Slingsong.Engine.Storage;
 using Slingsong.Game.Art;
 using Slingsong.Game.Flow;
 
@@ -29,6 +30,20 @@ public sealed class SkinList
     {
         for (var i = 0; i < skins.Length; i++)
             if (string.Equals(skins[i].key, key, StringComparison.Ordinal)) return skins[i];
+        return null;
+    }
+
+    /// <summary>
+    /// The skin of the stored selection, or null while the catalogue has no skin of that key (one
+    /// taken out of it, or a damaged file): the ball then keeps its own look and the shop its
+    /// placeholder, and the log says so once a run. The stored key is left as it is, for a catalogue
+    /// that has that skin again.
+    /// </summary>
+    public Skin? Selected(SettingsStore store, Log log)
+    {
+        var key = store.GetString(StoreKeys.SelectedSkinKey, StoreKeys.DefaultSkinKey);
+        if (GetSkin(key) is { } skin) return skin;
+        log.WarningOnce($"Settings: the selected skin \"{Excerpt.Of(key)}\" is not in the catalogue; the ball keeps its own look");
         return null;
     }
 

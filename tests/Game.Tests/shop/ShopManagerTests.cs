@@ -26,12 +26,20 @@ public sealed class ShopManagerTests
     }
 
     [Fact]
-    public void A_stored_selection_that_names_no_skin_leaves_the_placeholder_and_the_stored_value()
+    public void A_stored_selection_that_names_no_skin_leaves_the_placeholder_and_the_stored_value_with_one_log_line()
     {
         using var shop = new ShopRig(store => store.SetString(StoreKeys.SelectedSkinKey, "Gone_Ball_Skin"));
         Assert.Equal("SelectedSkin", shop.Displayed);
         Assert.Equal("Gone_Ball_Skin", shop.Selected);
-        Assert.Empty(shop.App.Problems);
+
+        // Home and into play: the ball keeps its own look, and nothing more is logged.
+        shop.App.Open(AppScenes.Level);
+        shop.Runtime.FindObjectOfType<LevelManager>()!.StartButton();
+        shop.App.Frames(5);
+        Assert.Equal("Gone_Ball_Skin", shop.Selected);
+        Assert.Equal(
+            ["Settings: the selected skin \"Gone_Ball_Skin\" is not in the catalogue; the ball keeps its own look"],
+            shop.App.Problems);
     }
 
     [Fact]
