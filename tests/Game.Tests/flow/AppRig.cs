@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine;
+using Slingsong.Engine.Hosting;
 using Slingsong.Engine.Storage;
 using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
@@ -55,8 +56,14 @@ internal sealed class AppRig : IDisposable
     {
         var button = Find(path)?.GetBehaviour<UiButton>() ?? throw new InvalidOperationException($"no button {path}");
         Assert.True(button.IsActiveAndEnabled, $"{path} is not shown");
+        TapMiddle(Fixture.Host, button);
+    }
+
+    /// <summary>Taps the middle of a button through the pointer, wherever its screen has put it.</summary>
+    public static void TapMiddle(HeadlessHost host, UiButton button)
+    {
         var (min, size) = button.Rect;
-        Fixture.Host.Tap(Vector2.Transform(min + size / 2f, button.VisualMatrix));
+        host.Tap(Vector2.Transform(min + size / 2f, button.VisualMatrix));
     }
 
     public IEnumerable<string> Problems => Fixture.ErrorsAndWarnings;

@@ -1,5 +1,4 @@
 using Slingsong.Engine;
-using System.Numerics;
 using Slingsong.Engine.Input;
 using Slingsong.Engine.Ui;
 using Slingsong.Game.Flow;
@@ -127,8 +126,7 @@ public sealed class LevelManagerTests
         f.Host.PressKey(Key.Escape);
         m.ShowPauseMenu();
         var button = m.pauseButtonUI!.GetBehaviour<UiButton>()!;
-        var (min, size) = button.Rect;
-        f.Host.Tap(Vector2.Transform(min + size / 2f, button.VisualMatrix));
+        AppRig.TapMiddle(f.Host, button);
         Assert.False(Shown(m.pauseMenu));
         Assert.Equal(1f, f.Runtime.Time.TimeScale);
         // It stays in its place, dimmed, so the display does not shift when level 2 brings it back.
@@ -145,8 +143,7 @@ public sealed class LevelManagerTests
         var button = m.pauseButtonUI!.GetBehaviour<UiButton>()!;
         var before = Images(m.pauseButtonUI).Select(image => image.color.A).ToArray();
         Assert.Contains(before, a => a == 1f);
-        var (min, size) = button.Rect;
-        f.Host.Tap(Vector2.Transform(min + size / 2f, button.VisualMatrix));
+        AppRig.TapMiddle(f.Host, button);
         Assert.True(Shown(m.pauseMenu));
         Assert.Equal(0f, f.Runtime.Time.TimeScale);
     }
