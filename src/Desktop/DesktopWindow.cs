@@ -24,6 +24,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     private readonly DrawList _drawList = new();
     private readonly FrameClock _clock;
     private InputFeed _input = null!;
+    private WindowEvents? _windowEvents;
     private readonly ReplayDriver? _replay;
     private readonly WindowBench? _bench;
     private readonly WindowScript? _script;
@@ -93,7 +94,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         base.Initialize();
         // The device is up; the engine has been built alongside it, and the first frame needs it now.
         _runtime = _starting.GetAwaiter().GetResult();
-        _input = new InputFeed(_runtime.Input);
+        _windowEvents = WindowEvents.TryOpen(_runtime.Log);
+        _input = new InputFeed(_runtime.Input, _windowEvents);
         Window.ClientSizeChanged += OnClientSizeChanged;
         SizeTouchPanel();
         if (SdlScreenSaver.TryOpen(_runtime.Log) is { } screenSaver) _runtime.ScreenSleep.UsePlatform(screenSaver.KeepAwake);
@@ -142,6 +144,8 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
                 _clock.Pause();
                 _pacer.Reset();
             }
+            // Clicks and keys meant for other windows are not the game's.
+            _input.Discard();
             base.Update(gameTime);
             return;
         }
@@ -377,7 +381,12 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) Window.ClientSizeChanged -= OnClientSizeChanged;
+        if (disposing)
+        {
+            Window.ClientSizeChanged -= OnClientSizeChanged;
+            _windowEvents?.Dispose();
+            _windowEvents = null;
+        }
         base.Dispose(disposing);
     }
 }
