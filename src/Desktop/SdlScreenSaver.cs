@@ -31,22 +31,14 @@ internal sealed class SdlScreenSaver
     /// <summary>The switch, or null (with one log line) where SDL's screen-saver calls cannot be reached.</summary>
     public static SdlScreenSaver? TryOpen(Log log)
     {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2-2.0.so", "libSDL2.so"];
-        foreach (var name in names)
+        Span<nint> calls = stackalloc nint[3];
+        if (SdlLibrary.TryGetCalls(["SDL_DisableScreenSaver", "SDL_EnableScreenSaver", "SDL_IsScreenSaverEnabled"], calls))
         {
-            if (!NativeLibrary.TryLoad(name, typeof(SdlScreenSaver).Assembly, null, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "SDL_DisableScreenSaver", out var disable)
-                && NativeLibrary.TryGetExport(library, "SDL_EnableScreenSaver", out var enable)
-                && NativeLibrary.TryGetExport(library, "SDL_IsScreenSaverEnabled", out var isEnabled))
-            {
-                var enabled = Marshal.GetDelegateForFunctionPointer<BoolCall>(isEnabled)() != 0;
-                return new SdlScreenSaver(
-                    Marshal.GetDelegateForFunctionPointer<VoidCall>(disable),
-                    Marshal.GetDelegateForFunctionPointer<VoidCall>(enable),
-                    enabled);
-            }
+            var enabled = Marshal.GetDelegateForFunctionPointer<BoolCall>(calls[2])() != 0;
+            return new SdlScreenSaver(
+                Marshal.GetDelegateForFunctionPointer<VoidCall>(calls[0]),
+                Marshal.GetDelegateForFunctionPointer<VoidCall>(calls[1]),
+                enabled);
         }
         log.Info("the screen saver cannot be switched here; keeping the screen awake is only recorded");
         return null;

@@ -53,18 +53,12 @@ internal sealed unsafe class WindowEvents : IDisposable
     /// </summary>
     public static WindowEvents? TryOpen(Log log)
     {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2-2.0.so", "libSDL2.so"];
-        foreach (var name in names)
+        Span<nint> calls = stackalloc nint[2];
+        if (SdlLibrary.TryGetCalls(["SDL_AddEventWatch", "SDL_DelEventWatch"], calls))
         {
-            if (!NativeLibrary.TryLoad(name, typeof(WindowEvents).Assembly, null, out var library)) continue;
-            if (!NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
-                || !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del)) continue;
-            var events = new WindowEvents((WatchCall)(void*)del);
+            var events = new WindowEvents((WatchCall)(void*)calls[1]);
             events._self = GCHandle.Alloc(events);
-            ((WatchCall)(void*)add)(
-                events._watch, GCHandle.ToIntPtr(events._self));
+            ((WatchCall)(void*)calls[0])(events._watch, GCHandle.ToIntPtr(events._self));
             return events;
         }
         log.Info("the window's events cannot be watched here; a click or key shorter than a frame may be missed");
