@@ -43,12 +43,11 @@ internal sealed unsafe class WindowEvents : IDisposable
     private readonly EventFilter _watch = &OnEvent;
     private readonly WatchCall _delWatch;
 
-    private WindowEvents(WatchCall delWatch) =>
-        _delWatch = delWatch;
+    private WindowEvents(WatchCall delWatch) => _delWatch = delWatch;
 
     /// <summary>
     /// Starts listening to SDL's events, or returns null (with one log line) where SDL's
-    /// event watch cannot be reached; the window then reads only what is held each frame.
+    /// event watch cannot be reached; the window then reads only what MonoGame says each frame.
     /// Main thread, once the window is open.
     /// </summary>
     public static WindowEvents? TryOpen(Log log)
