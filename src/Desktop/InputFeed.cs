@@ -18,7 +18,7 @@ namespace Slingsong.Desktop;
 /// </summary>
 internal sealed class InputFeed
 {
-    // SDL's key codes for the keys the game reads (SDL_keycode.h), in KeyMap's order.
+    // The keys the game reads: MonoGame's name, the engine's, and SDL's key code (SDL_keycode.h) for its events.
     private static readonly (Keys Xna, EngineKey Engine, int SdlKey)[] KeyMap =
     [
         (Keys.Escape, EngineKey.Escape, 27),
@@ -108,7 +108,7 @@ internal sealed class InputFeed
         FeedWheel(mouse.ScrollWheelValue, windowHasMouse && space.Contains(x, y));
     }
 
-    /// <summary>Forgets the presses and releases the window reported since the last read.</summary>
+    /// <summary>Forgets the moves, presses and releases the window reported since the last read.</summary>
     public void Discard() => _events?.Take(_taken);
 
     /// <summary>Lets go of everything: the window lost focus.</summary>
@@ -187,7 +187,11 @@ internal sealed class InputFeed
         {
             if (e.Kind is not (WindowEventKind.KeyDown or WindowEventKind.KeyUp)) continue;
             for (var i = 0; i < KeyMap.Length; i++)
-                if (KeyMap[i].SdlKey == e.KeyCode) FeedKey(i, e.Kind == WindowEventKind.KeyDown, e.Alt);
+            {
+                if (KeyMap[i].SdlKey != e.KeyCode) continue;
+                FeedKey(i, e.Kind == WindowEventKind.KeyDown, e.Alt);
+                break;
+            }
         }
         var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
         for (var i = 0; i < KeyMap.Length; i++) FeedKey(i, keyboard.IsKeyDown(KeyMap[i].Xna), alt);
