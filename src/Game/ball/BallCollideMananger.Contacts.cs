@@ -19,7 +19,7 @@ public sealed partial class BallCollideMananger
             if (piano is null) return;
             piano.PlayGameOver();
             // The effect is only for show: a scene without one still loses the level.
-            if (deadParticle is not null) Runtime.Spawn(deadParticle, Transform.Position, Transform.Rotation);
+            if (deadParticle is not null) PlayEffect(deadParticle, Transform);
             if (levelManager is null) return;
             levelManager.GameOver();
             Runtime.Time.TimeScale = 1f;
@@ -34,7 +34,7 @@ public sealed partial class BallCollideMananger
     public void HitDiamond(Collider2D collision)
     {
         collision.SceneObject.Destroy();
-        if (diamondParticle is not null) Runtime.Spawn(diamondParticle, Transform.Position, Transform.Rotation);
+        if (diamondParticle is not null) PlayEffect(diamondParticle, Transform);
         diamonManager?.AddDiamonds(1);
         PianoManager.Instance?.PlayPianoDiamond();
     }
@@ -70,7 +70,7 @@ public sealed partial class BallCollideMananger
         var pickup = collision.SceneObject;
         pickup.Destroy();
         PianoManager.Instance?.PLayElectric();
-        if (electricParticle is not null) Runtime.Spawn(electricParticle, pickup.Transform.Position, pickup.Transform.Rotation);
+        if (electricParticle is not null) PlayEffect(electricParticle, pickup.Transform);
         selfElectricParticle?.SceneObject.SetActive(true);
         electronShield?.SceneObject.SetActive(true);
         if (electronShield is not null) electronShield.loop = true;
@@ -86,7 +86,7 @@ public sealed partial class BallCollideMananger
     {
         var pickup = collision.SceneObject;
         pickup.Destroy();
-        if (poisonParticle is not null) Runtime.Spawn(poisonParticle, pickup.Transform.Position, pickup.Transform.Rotation);
+        if (poisonParticle is not null) PlayEffect(poisonParticle, pickup.Transform);
         screenParticleManager?.TurnOnPoisonParticles();
         isPoisoned = true;
         EnableMoving();

@@ -19,7 +19,17 @@ public sealed partial class BallCollideMananger
         return routine;
     }
 
-    protected override void OnCloned() => _spareWaiverEnds = null;
+    // The bursts of landings, pickups and the death, played again once finished.
+    private EffectCopies? _effects;
+
+    private void PlayEffect(SceneObject template, Transform at) =>
+        (_effects ??= new()).Play(Runtime, template, at.Position, at.Rotation);
+
+    protected override void OnCloned()
+    {
+        _spareWaiverEnds = null;
+        _effects = null;
+    }
 
     /// <summary>The steps of <see cref="DisableJumpColliderWaiver"/>, as the routine an iterator would make:
     /// flag the waiver running, wait, turn the rules back on, clear the flag, then go back to the spares.</summary>

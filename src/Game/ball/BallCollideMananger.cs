@@ -174,7 +174,7 @@ public sealed partial class BallCollideMananger : Behaviour
         {
             recorder?.IncreaseCombo(1);
             platform.comboable = false;
-            if (blipParticle is not null) Runtime.Spawn(blipParticle, Transform.Position, Transform.Rotation);
+            if (blipParticle is not null) PlayEffect(blipParticle, Transform);
         }
         else
         {

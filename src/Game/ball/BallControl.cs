@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slingsong.Engine;
+using Slingsong.Game.Feedback;
 using Slingsong.Game.Flow;
 using Slingsong.Game.Shop;
 
@@ -126,34 +127,16 @@ public sealed class BallControl : Behaviour
             if (lastPower > maxPower) lastPower = maxPower;
             var force = SafeNormalize(moveDirections) * lastPower * ForcePerPower;
             AddForceToPlayer(new Vector3(force, 0f));
-            if (changewayParticle is not null) PlayLaunchEffect(changewayParticle);
+            if (changewayParticle is not null) (_launchEffects ??= new()).Play(Runtime, changewayParticle, Transform.Position, Transform.Rotation);
             handler.canMove = false;
             if (skinGlow is not null) skinGlow.Enabled = false;
         }
     }
 
-    // Copies of the launch effect, kept and played again once finished: a launch spawns nothing after the first few.
-    private List<SceneObject>? _launchEffects;
+    // The launch effect's copies, played again once finished: a launch spawns nothing after the first few.
+    private EffectCopies? _launchEffects;
 
     protected override void OnCloned() => _launchEffects = null;
-
-    private void PlayLaunchEffect(SceneObject template)
-    {
-        var effects = _launchEffects ??= new List<SceneObject>();
-        for (var i = 0; i < effects.Count; i++)
-        {
-            var e = effects[i];
-            if (e.IsDestroyed || e.IsDestroyPending || e.GetBehaviour<Engine.Effects.ParticleSystem>() is not { IsAlive: false } effect) continue;
-            e.Transform.Position = Transform.Position;
-            e.Transform.Rotation = Transform.Rotation;
-            effect.Play();
-            return;
-        }
-        var copy = Runtime.Spawn(template, Transform.Position, Transform.Rotation);
-        // Kept for the next launches, so its own timer must not remove it.
-        if (copy.GetBehaviour<Feedback.ParticleAutoKill>() is { } kill) kill.Enabled = false;
-        effects.Add(copy);
-    }
 
     /// <summary>While falling, twice the world gravity on top of the body's own, integrated over the frame's game time.</summary>
     public void FallFaster()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Slingsong.Engine;
+using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game.Ball;
 
@@ -18,11 +19,16 @@ public sealed class StartPlatform : Behaviour
     /// <summary>Real seconds between two dust puffs.</summary>
     public const float DustCooldown = 2.5f;
 
+    // The puff's copy, played again at the next landing.
+    private EffectCopies? _dust;
+
+    protected override void OnCloned() => _dust = null;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.gameObject.Tag == "ball" && canShowGroundHitParticle && firstTimePassed && hitGrounfParticle is not null)
         {
-            Runtime.Spawn(hitGrounfParticle, collision.gameObject.Transform.Position, hitGrounfParticle.Transform.Rotation);
+            (_dust ??= new()).Play(Runtime, hitGrounfParticle, collision.gameObject.Transform.Position, hitGrounfParticle.Transform.Rotation);
             canShowGroundHitParticle = false;
             StartRoutine(TurnOnCanShowParticle());
         }

@@ -133,6 +133,30 @@ public sealed class BallControlTests
     }
 
     [Fact]
+    public void Launch_after_launch_plays_the_launch_sparks_from_kept_copies_where_the_ball_is()
+    {
+        using var rig = new BallRig(at: new Vector2(0f, 0.6f),
+            before: r => r.Control.changewayParticle = LevelBall.BuildEffects(r.R).Launch);
+        rig.Platform(top: 0f);
+        var seen = new HashSet<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.True(rig.Host.RunUntil(() => rig.Handler.canMove, 240));
+            // A small hop, landing back on the platform a little aside.
+            var at = rig.Ball.Transform.Position;
+            var before = rig.R.Objects.Where(o => o.Name == "LaunchEffect" && o.ActiveSelf).ToHashSet();
+            rig.Host.Drag(Press, Press + new Vector2(i % 2 == 0 ? 8f : -8f, -35f), steps: 3);
+            var sparks = Assert.Single(rig.R.Objects, o => o.Name == "LaunchEffect" && o.ActiveSelf && !before.Contains(o));
+            Assert.Equal(at.X, sparks.Transform.Position.X, 0.05f);
+            Assert.True(sparks.GetBehaviour<Slingsong.Engine.Effects.ParticleSystem>()!.particleCount > 0);
+            seen.Add(sparks);
+        }
+        // A hop is about as long as the sparks' life: one copy or two serve every launch.
+        Assert.InRange(seen.Count, 1, 2);
+        Assert.Equal(seen.Count, rig.R.Objects.Count(o => o.Name == "LaunchEffect"));
+    }
+
+    [Fact]
     public void A_falling_ball_gets_twice_the_world_gravity_on_top_unless_shielded()
     {
         float FallFor(bool shielded)
