@@ -43,23 +43,40 @@ public static class Saves
 
     /// <summary>
     /// Puts back stored values that no play can write (a level below 1, a wallet or a best record
-    /// below 0), with one log line each, so that a damaged or hand-edited file does not open
-    /// "LEVEL -4" or a wallet of -50. Values in range are left as they are.
+    /// below 0, a music or sound switch neither off nor on), with one log line each, so that a damaged
+    /// or hand-edited file does not open "LEVEL -4" or a wallet of -50, or play music while its switch
+    /// shows off. Values in range are left as they are.
     /// </summary>
     internal static void RepairOutOfRange(SettingsStore store, Log log)
     {
         Repair(StoreKeys.Level, 1, "level 1 is played");
         Repair(StoreKeys.Diamonds, 0, "the wallet starts from 0");
         Repair(StoreKeys.Record, 0, "the best record starts from 0");
+        // Parts of the game test a switch for 0 and others for 1, so any other value would be heard as
+        // on and shown as off: it is put back to on, as a new player starts.
+        RepairSwitch(StoreKeys.BackGround, "the music is on");
+        RepairSwitch(StoreKeys.Sound, "the sound is on");
 
         void Repair(string key, int lowest, string instead)
         {
             if (!store.HasKey(key)) return;
             var value = store.GetInt(key, lowest);
             if (value >= lowest) return;
-            log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Settings: \"{key}\" is {value}, below {lowest}; {instead}"));
-            store.SetInt(key, lowest);
+            Put(key, value, $"below {lowest}; {instead}", lowest);
+        }
+
+        void RepairSwitch(string key, string instead)
+        {
+            if (!store.HasKey(key)) return;
+            var value = store.GetInt(key, 1);
+            if (value is 0 or 1) return;
+            Put(key, value, $"neither 0 nor 1; {instead}", 1);
+        }
+
+        void Put(string key, int value, string why, int instead)
+        {
+            log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Settings: \"{key}\" is {value}, {why}"));
+            store.SetInt(key, instead);
         }
     }
 

@@ -57,22 +57,28 @@ public sealed class SavesTests
         }
     }
 
-    public static TheoryData<string, int, int, bool> StoredValues => new()
+    public static TheoryData<string, int, int, string?> StoredValues => new()
     {
-        // key, stored, read after the start, warned
-        { StoreKeys.Level, -4, 1, true },
-        { StoreKeys.Level, 0, 1, true },
-        { StoreKeys.Level, 1, 1, false },
-        { StoreKeys.Level, int.MaxValue, int.MaxValue, false },
-        { StoreKeys.Diamonds, -50, 0, true },
-        { StoreKeys.Diamonds, 0, 0, false },
-        { StoreKeys.Record, int.MinValue, 0, true },
-        { StoreKeys.Record, 7, 7, false },
+        // key, stored, read after the start, what the log line says after the stored value (null: no line)
+        { StoreKeys.Level, -4, 1, "below 1; level 1 is played" },
+        { StoreKeys.Level, 0, 1, "below 1; level 1 is played" },
+        { StoreKeys.Level, 1, 1, null },
+        { StoreKeys.Level, int.MaxValue, int.MaxValue, null },
+        { StoreKeys.Diamonds, -50, 0, "below 0; the wallet starts from 0" },
+        { StoreKeys.Diamonds, 0, 0, null },
+        { StoreKeys.Record, int.MinValue, 0, "below 0; the best record starts from 0" },
+        { StoreKeys.Record, 7, 7, null },
+        { StoreKeys.BackGround, 5, 1, "neither 0 nor 1; the music is on" },
+        { StoreKeys.BackGround, -1, 1, "neither 0 nor 1; the music is on" },
+        { StoreKeys.BackGround, 0, 0, null },
+        { StoreKeys.Sound, 2, 1, "neither 0 nor 1; the sound is on" },
+        { StoreKeys.Sound, 0, 0, null },
+        { StoreKeys.Sound, 1, 1, null },
     };
 
     [Theory]
     [MemberData(nameof(StoredValues))]
-    public void A_stored_value_no_play_can_write_is_put_back_at_start_with_one_log_line(string key, int stored, int read, bool warned)
+    public void A_stored_value_no_play_can_write_is_put_back_at_start_with_one_log_line(string key, int stored, int read, string? says)
     {
         using var f = new GameFixture();
         f.Store.SetInt(key, stored);
@@ -80,8 +86,22 @@ public sealed class SavesTests
         GameApp.Install(f.Runtime, f.Store);
         Assert.Equal(read, f.Store.GetInt(key));
         var lines = f.ErrorsAndWarnings.ToList();
-        if (warned) Assert.StartsWith($"Settings: \"{key}\" is {stored}, below {read}; ", Assert.Single(lines));
+        if (says is not null) Assert.Equal($"Settings: \"{key}\" is {stored}, {says}", Assert.Single(lines));
         else Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void Switches_stored_as_neither_off_nor_on_show_on_in_the_settings_as_they_play()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(StoreKeys.BackGround, 5);
+        store.SetInt(StoreKeys.Sound, 7);
+        store.SetInt(StoreKeys.Rated, 1);
+        using var app = new AppRig(store);
+        app.Open("setting").Frames(3);
+        var menu = app.Runtime.FindObjectOfType<Slingsong.Game.Meta.SettingMenu>()!;
+        Assert.True(menu.toggleMusic!.isOn);
+        Assert.True(menu.toggleSound!.isOn);
     }
 
     [Fact]
