@@ -51,10 +51,15 @@ public sealed class LocalizationManager : Behaviour
         }
 
         var device = Services?.Get<DeviceLocale>() ?? DeviceLocale.English;
-        var candidate = RunLanguage ?? (Saves.Store.HasKey(StoreKeys.Language) ? Saves.Store.GetString(StoreKeys.Language) : device.Language);
+        var stored = RunLanguage is null && Saves.Store.HasKey(StoreKeys.Language) ? Saves.Store.GetString(StoreKeys.Language) : null;
+        var candidate = RunLanguage ?? stored ?? device.Language;
         if (idiomsData.ContainsKey(candidate)) userLanguage = candidate;
+        else if (idiomsData.ContainsKey(device.Language)) userLanguage = device.Language;
         else if (idiomsData.ContainsKey(device.LanguageWithRegion)) userLanguage = device.LanguageWithRegion;
         else userLanguage = defaultLanguage;
+        // The stored choice is kept, for a game that has that language again.
+        if (stored is not null && userLanguage != stored)
+            Log?.Warning($"Settings: the stored language \"{Excerpt.Of(stored)}\" is not one of the game's; {userLanguage} is shown");
 
         if (!idiomsData.ContainsKey(defaultLanguage))
             Log?.Warning($"Localization/{defaultLanguage} is missing; texts missing from other languages come from the game's built-in English");

@@ -43,9 +43,9 @@ public static class Saves
 
     /// <summary>
     /// Puts back stored values that no play can write (a level below 1, a wallet or a best record
-    /// below 0, a music or sound switch neither off nor on), with one log line each, so that a damaged
-    /// or hand-edited file does not open "LEVEL -4" or a wallet of -50, or play music while its switch
-    /// shows off. Values in range are left as they are.
+    /// below 0, a music or sound switch or an ads answer neither 0 nor 1), with one log line each, so
+    /// that a damaged or hand-edited file does not open "LEVEL -4" or a wallet of -50, or play music
+    /// while its switch shows off. Values in range are left as they are.
     /// </summary>
     internal static void RepairOutOfRange(SettingsStore store, Log log)
     {
@@ -54,8 +54,10 @@ public static class Saves
         Repair(StoreKeys.Record, 0, "the best record starts from 0");
         // Parts of the game test a switch for 0 and others for 1, so any other value would be heard as
         // on and shown as off: it is put back to on, as a new player starts.
-        RepairSwitch(StoreKeys.BackGround, "the music is on");
-        RepairSwitch(StoreKeys.Sound, "the sound is on");
+        RepairSwitch(StoreKeys.BackGround, 1, "the music is on");
+        RepairSwitch(StoreKeys.Sound, 1, "the sound is on");
+        // An answer that is neither is taken for the safe one.
+        RepairSwitch(StoreKeys.AdsConsent, 0, "ads are not personalised");
 
         void Repair(string key, int lowest, string instead)
         {
@@ -65,12 +67,12 @@ public static class Saves
             Put(key, value, $"below {lowest}; {instead}", lowest);
         }
 
-        void RepairSwitch(string key, string instead)
+        void RepairSwitch(string key, int put, string instead)
         {
             if (!store.HasKey(key)) return;
-            var value = store.GetInt(key, 1);
+            var value = store.GetInt(key, put);
             if (value is 0 or 1) return;
-            Put(key, value, $"neither 0 nor 1; {instead}", 1);
+            Put(key, value, $"neither 0 nor 1; {instead}", put);
         }
 
         void Put(string key, int value, string why, int instead)

@@ -41,6 +41,8 @@ public sealed class LocalizationTests
     [InlineData("pt_PT", null, "pt_PT", "Aceitar")]
     [InlineData("sw_KE", null, "en", "Accept")]
     [InlineData("C", null, "en", "Accept")]
+    [InlineData("de_DE", "xx", "de", "Zustimmen")] // a stored language the game does not have
+    [InlineData("sw_KE", "", "en", "Accept")]
     public void The_language_is_the_stored_one_else_the_devices_else_english(string device, string? stored, string chosen, string accept)
     {
         var store = SettingsStore.InMemory();
@@ -49,6 +51,10 @@ public sealed class LocalizationTests
         Assert.Equal(accept, LocalizationManager.GetMessage("GDPR_ACCEPT"));
         Assert.Equal(chosen, LocalizationManager.userLanguage);
         Assert.Contains(app.Fixture.Log.Recent, l => l.Message == $"localization manager initialized: 17 languages detected; this device language is: {chosen}");
+        // One line when the stored choice could not be followed; it stays stored.
+        if (stored is null || stored == chosen) Assert.Empty(app.Problems);
+        else Assert.Equal($"Settings: the stored language \"{stored}\" is not one of the game's; {chosen} is shown", Assert.Single(app.Problems));
+        Assert.Equal(stored ?? "", store.GetString(StoreKeys.Language));
     }
 
     [Fact]

@@ -74,6 +74,8 @@ public sealed class SavesTests
         { StoreKeys.Sound, 2, 1, "neither 0 nor 1; the sound is on" },
         { StoreKeys.Sound, 0, 0, null },
         { StoreKeys.Sound, 1, 1, null },
+        { StoreKeys.AdsConsent, 7, 0, "neither 0 nor 1; ads are not personalised" },
+        { StoreKeys.AdsConsent, 1, 1, null },
     };
 
     [Theory]
