@@ -72,14 +72,20 @@ public sealed class Log : IDisposable
     /// every scene load meets anew (a stored value the data no longer has), which the log names
     /// once. Up to <see cref="OnceCapacity"/> different messages are remembered; past that, each is written.
     /// </summary>
-    public void WarningOnce(string message)
+    public void WarningOnce(string message) => Once(LogLevel.Warning, message);
+
+    /// <summary>An error written once, as <see cref="WarningOnce"/>: broken data that every engine and scene load
+    /// meets again.</summary>
+    public void ErrorOnce(string message) => Once(LogLevel.Error, message);
+
+    private void Once(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
         lock (_gate)
         {
             if (_once.Contains(message)) return;
             if (_once.Count < OnceCapacity) _once.Add(message);
-            Emit(LogLevel.Warning, message);
+            Emit(level, message);
         }
     }
 

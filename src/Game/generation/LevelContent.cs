@@ -98,7 +98,7 @@ public sealed class LevelContent
         yield return Settings.WallTrapLeft;
     }
 
-    /// <summary>As <see cref="Load"/>, but a broken file is one error line in the log and null.</summary>
+    /// <summary>As <see cref="Load"/>, but a broken file is null, and one error line in the log however often it is met.</summary>
     public static LevelContent? TryLoad(Runtime runtime, string? dataFolder = null)
     {
         try
@@ -107,7 +107,7 @@ public sealed class LevelContent
         }
         catch (DataError e)
         {
-            runtime.Log.Error($"level data cannot be used: {e.Message}");
+            runtime.Log.ErrorOnce($"level data cannot be used: {e.Message}");
             return null;
         }
     }

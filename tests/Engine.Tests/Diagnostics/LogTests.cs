@@ -53,6 +53,18 @@ public sealed partial class LogTests
     }
 
     [Fact]
+    public void AnErrorOnceIsWrittenTheFirstTimeOnlyAtTheErrorLevel()
+    {
+        using var log = new Log(console: TextWriter.Null);
+
+        log.ErrorOnce("data is broken");
+        log.ErrorOnce("data is broken");
+
+        var line = Assert.Single(log.Recent);
+        Assert.Equal(LogLevel.Error, line.Level);
+    }
+
+    [Fact]
     public void PastWhatItRemembersAWarningOnceIsWrittenEachTime()
     {
         using var log = new Log(console: TextWriter.Null);

@@ -63,6 +63,25 @@ public sealed class ShippedDataErrorsTests : IDisposable
         Assert.NotNull(LevelContent.Load(runtime, _folder.FullName));
     }
 
+    [Fact]
+    public void A_broken_file_met_by_engine_after_engine_is_one_error_line_in_their_log()
+    {
+        var path = Path.Combine(_folder.FullName, LevelContent.CatalogueFile);
+        File.WriteAllText(path, File.ReadAllText(path)[..300]);
+        using var log = new Log(null, TextWriter.Null);
+        for (var i = 0; i < 3; i++)
+        {
+            // The start's warm-up, the window's engine, and a level loaded again.
+            using var runtime = new Runtime(new RuntimeOptions { Log = log });
+            Assert.Null(LevelContent.TryLoad(runtime, _folder.FullName));
+            Assert.Null(LevelContent.TryLoad(runtime, _folder.FullName));
+        }
+
+        var line = Assert.Single(log.Recent, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith("level data cannot be used: levels/catalogue.json: line ", line.Message);
+    }
+
     private static string ReplaceFirst(string text, string find, string replace)
     {
         var at = text.IndexOf(find, StringComparison.Ordinal);
