@@ -5,6 +5,7 @@
 # remote desktop or a clicker sends them: the gear opens the settings, Escape leads
 # back home, PLAY starts the level, a drag launches the ball off the start platform
 # (the skins button goes), Escape pauses, HOME leads home, and Escape twice quits.
+# Meanwhile a second game started on the same progress folder closes at once.
 #
 # Needs what .ci/window-smoke.sh needs, and xdotool.
 set -euo pipefail
@@ -33,7 +34,13 @@ wait_for() {
     return 1
 }
 wait_for 'scene 2 level'
+# A second game on the same folder would write its own progress over this one's: it closes at once.
+second=0
+timeout 30 dotnet "$game" --data-dir "$data" --ads off >"$data/second.txt" 2>&1 || second=$?
+((second == 1)) && grep -q 'already running' "$data/second.txt" \
+    || { cat "$data/second.txt" >&2; echo "a second game on the same folder did not close (exit $second)" >&2; exit 1; }
 window=$(xdotool search --sync --name '^Slingsong$' | head -1)
+(($(xdotool search --name '^Slingsong$' | wc -l) == 1)) || { echo "a second window opened" >&2; exit 1; }
 xdotool windowfocus --sync "$window"
 sleep 1.5
 xdotool mousemove --window "$window" 47 47 click 1      # the gear
@@ -77,8 +84,8 @@ DRIVE
 status=0
 timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" bash "$work/drive.sh" "$game" "$data" >"$work/out.txt" 2>&1 || status=$?
 ((status == 0)) || { cat "$work/out.txt" >&2; fail "the window did not answer instant clicks and keys (exit $status)"; }
-if grep -E ' (ERROR|WARN) ' "$data/slingsong.log" | grep -v 'no audio device' >"$work/problems.txt"; then
+if grep -E ' (ERROR|WARN) ' "$data/slingsong.log" | grep -v -e 'no audio device' -e 'already running with its progress' >"$work/problems.txt"; then
     cat "$work/problems.txt" >&2
     fail "the run logged problems"
 fi
-echo "$tour: instant clicks, key taps and a drag from outside reached the game"
+echo "$tour: instant clicks, key taps and a drag from outside reached the game, and a second game on its folder closed"

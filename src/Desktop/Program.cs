@@ -91,6 +91,27 @@ catch (Exception e)
     return 1;
 }
 
+// One game per progress folder: a second one would write its older progress over this one's. The
+// benchmark's and the replay's engines keep their progress in memory.
+SingleInstance? claim = null;
+if (bench is not { Level: not null } && replay is null)
+{
+    var folder = Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable);
+    var outcome = SingleInstance.TryClaim(folder, out claim, out var claimProblem);
+    if (outcome != SingleInstance.Outcome.Held)
+    {
+        // Said in the running game's log as well, where a player who started it twice would look.
+        using var log = new Log(Path.Combine(folder, Slingsong.Engine.Storage.DataFolder.LogFileName));
+        if (outcome == SingleInstance.Outcome.HeldElsewhere)
+        {
+            log.Warning($"Slingsong is already running with its progress in {folder}; this second one closes, so that neither writes over the other's progress");
+            return 1;
+        }
+        log.Warning($"cannot make sure that no other Slingsong keeps its progress in {folder} ({Excerpt.Of(claimProblem ?? "", 200)}); playing on");
+    }
+}
+using var claimed = claim;
+
 // The window opens on this thread while the engine and its first scene are built on another.
 var starting = Task.Run(() =>
     (bench is { Level: not null } ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"))
