@@ -31,11 +31,25 @@ public sealed class Analytics
     /// <summary>Events written in this run, newest last (the in-memory copy).</summary>
     public IReadOnlyList<string> Recent => _memory;
 
+    /// <summary>A file above this size is renamed to "*.old" when analytics starts, so it cannot grow forever.</summary>
+    public const long RotateBytes = 1 << 20;
+
     public void Initialize()
     {
         if (Initialized) return;
         Initialized = true;
         _log.Info(_path is null ? "analytics started (local, kept in memory)" : $"analytics started (local, events go to {_path})");
+        if (_path is null) return;
+        try
+        {
+            var file = new FileInfo(_path);
+            if (file.Exists && file.Length > RotateBytes) File.Move(_path, _path + ".old", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Appending goes on; the next start tries again.
+            _log.Warning($"analytics events in {_path} cannot be moved aside ({e.Message}); new ones are added to them");
+        }
     }
 
     /// <summary>Records an event with optional named values; before <see cref="Initialize"/> it is dropped.</summary>

@@ -81,6 +81,31 @@ public sealed class PlatformServicesTests
         }
     }
 
+    [Theory]
+    [InlineData(Analytics.RotateBytes + 1, true)]
+    [InlineData(Analytics.RotateBytes, false)]
+    public void Analytics_moves_a_file_grown_past_its_limit_aside_as_it_starts(long size, bool movedAside)
+    {
+        var folder = Directory.CreateTempSubdirectory("slingsong-analytics").FullName;
+        try
+        {
+            var path = Path.Combine(folder, Analytics.FileName);
+            using (var grown = File.Create(path)) grown.SetLength(size);
+            File.WriteAllText(path + ".old", "older\n");
+            var analytics = new Analytics(QuietLog(), folder);
+            analytics.Initialize();
+            analytics.Event("level_won");
+
+            Assert.Equal(movedAside ? size : "older\n".Length, new FileInfo(path + ".old").Length);
+            var events = new FileInfo(path).Length - (movedAside ? 0 : size);
+            Assert.InRange(events, 20, 200); // the one new line
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_version_is_the_builds_without_the_commit_suffix()
     {
