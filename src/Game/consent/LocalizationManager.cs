@@ -44,8 +44,7 @@ public sealed class LocalizationManager : Behaviour
         var resources = Services?.Get<AppResources>() ?? AppResources.Shipped;
         foreach (var code in validLanguages)
         {
-            // Parsed once per process: every engine's texts of a language are the same, and read only.
-            var idiom = resources.LoadParsed("Localization/" + code, text => new IdiomData(code, text), out var problem);
+            var idiom = Texts(resources, code, out var problem);
             if (problem is not null) Log?.Warning($"Localization/{code} cannot be read ({problem}); it is left out");
             if (idiom is not null) idiomsData[code] = idiom;
         }
@@ -66,6 +65,17 @@ public sealed class LocalizationManager : Behaviour
         Log?.Info("localization manager initialized: " + idiomsData.Count + " languages detected; this device language is: " + userLanguage);
         initialized = true;
         ApplyScript();
+    }
+
+    // Parsed once per process: every engine's texts of a language are the same, and read only.
+    private static IdiomData? Texts(AppResources resources, string code, out string? problem) =>
+        resources.LoadParsed("Localization/" + code, text => new IdiomData(code, text), out problem);
+
+    /// <summary>Reads and parses every language's texts into the process's copy, for the first scene to find
+    /// ready (a worker thread of the start-up). Says nothing: the first engine to use them reports what is wrong.</summary>
+    public static void WarmTexts(AppResources resources)
+    {
+        foreach (var code in validLanguages) Texts(resources, code, out _);
     }
 
     /// <summary>The text of <paramref name="code"/> in the chosen language, in English when it has none.</summary>

@@ -23,7 +23,12 @@ public static class AssetWarmup
             Quietly(() => SoundBank.Warm(Path.Combine(data, "sounds"))),
             Quietly(() => UiArt.Paint(new TextureStore())),
             Quietly(() => GameArt.Paint(new TextureStore())),
-            Quietly(() => ParseAll(data)),
+            Quietly(() =>
+            {
+                // The first screen's labels ask for their texts at once.
+                Corvid.Consent.LocalizationManager.WarmTexts(new Slingsong.Engine.Platform.AppResources(data));
+                ParseAll(data);
+            }),
             // The first screen needs its templates at once; a level's are wanted only once the player plays.
             Quietly(() =>
             {

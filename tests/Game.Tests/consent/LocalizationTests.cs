@@ -87,6 +87,18 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void Texts_read_ahead_at_start_are_the_ones_shown_and_a_broken_file_is_still_reported_by_the_game()
+    {
+        using var files = new Files(("en", "GDPR_ACCEPT~Accept\n"), ("de", "GDPR_ACCEPT~Zustimmen\n"));
+        File.WriteAllBytes(Path.Combine(files.Folder, "Localization", "fr.txt"), [.. "GDPR_ACCEPT~Accept"u8, 0xE9, .. "\n"u8]);
+        LocalizationManager.WarmTexts(files.Resources);
+
+        using var app = App("de_DE", resources: files.Resources);
+        Assert.Equal("Zustimmen", LocalizationManager.GetMessage("GDPR_ACCEPT"));
+        Assert.Single(app.Problems, p => p.StartsWith("Localization/fr cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_any_file_every_caption_still_reads_in_english()
     {
         using var files = new Files();
