@@ -105,6 +105,14 @@ public sealed class Log : IDisposable
         lock (_gate) CloseFile();
     }
 
+    /// <summary>Renames a file past <see cref="RotateBytes"/> to "*.old" (replacing the one before), so a file the
+    /// game appends to cannot grow forever; throws what the file system throws.</summary>
+    internal static void MoveAsideWhenLarge(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".old", overwrite: true);
+    }
+
     private void OpenFile(string path)
     {
         try
@@ -112,8 +120,7 @@ public sealed class Log : IDisposable
             string full = Path.GetFullPath(path);
             string? folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var info = new FileInfo(full);
-            if (info.Exists && info.Length > RotateBytes) File.Move(full, full + ".old", overwrite: true);
+            MoveAsideWhenLarge(full);
             // ReadWrite sharing lets a second copy of the game, or a tail -f, open the same file.
             var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _file = new StreamWriter(stream);

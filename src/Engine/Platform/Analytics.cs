@@ -31,8 +31,8 @@ public sealed class Analytics
     /// <summary>Events written in this run, newest last (the in-memory copy).</summary>
     public IReadOnlyList<string> Recent => _memory;
 
-    /// <summary>A file above this size is renamed to "*.old" when analytics starts, so it cannot grow forever.</summary>
-    public const long RotateBytes = 1 << 20;
+    /// <summary>A file above this size is renamed to "*.old" when analytics starts, as the log is.</summary>
+    public const long RotateBytes = Log.RotateBytes;
 
     public void Initialize()
     {
@@ -42,8 +42,7 @@ public sealed class Analytics
         if (_path is null) return;
         try
         {
-            var file = new FileInfo(_path);
-            if (file.Exists && file.Length > RotateBytes) File.Move(_path, _path + ".old", overwrite: true);
+            Log.MoveAsideWhenLarge(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

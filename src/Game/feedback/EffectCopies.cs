@@ -17,7 +17,7 @@ public sealed class EffectCopies
     private readonly record struct Copy(SceneObject Template, SceneObject Object, ParticleSystem Effect);
 
     /// <summary>How many copies are kept, flying or waiting.</summary>
-    public int Count => _copies.Count;
+    internal int Count => _copies.Count;
 
     /// <summary>Plays <paramref name="template"/>'s effect at a world position and rotation, in a finished
     /// copy where there is one. A template without a particle effect is spawned as it is, every time.</summary>
