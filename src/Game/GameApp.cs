@@ -43,6 +43,7 @@ public static class GameApp
         }
         var folder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
         var log = new Log(Path.Combine(folder, DataFolder.LogFileName));
+        Flow.AssetWarmup.ReportTo(log);
         var store = SettingsStore.Open(folder, log);
         log.Info($"progress is kept in {folder}");
 

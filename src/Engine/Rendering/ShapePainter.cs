@@ -23,12 +23,11 @@ public static class ShapePainter
         return bitmap.Bytes;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> Shared = new(StringComparer.Ordinal);
-
     /// <summary>
     /// As <see cref="AddSprite"/>, for art that is a pure function of <paramref name="key"/> (by default its
     /// name) and its pixel size: the game's own art, painted from code and shipped data. It is painted once per
-    /// process and the same pixels go to every engine, so an engine built for a bot try or a test paints nothing.
+    /// process and the same pixels go to every engine, so an engine built for a bot try or a test paints nothing;
+    /// what an earlier run left in <see cref="PaintedArtCache"/> is not painted at all (<see cref="PaintedArt"/>).
     /// The pixels are shared: nothing may write to them.
     /// </summary>
     public static Sprite AddSharedSprite(TextureStore store, string name, int width, int height, float worldWidth, float worldHeight,
@@ -36,8 +35,7 @@ public static class ShapePainter
     {
         if (!store.TryFind(name, out var id))
         {
-            var pixels = Shared.GetOrAdd($"{key ?? name}@{width}x{height}", _ => new Lazy<byte[]>(() => Paint(width, height, paint))).Value;
-            id = store.Add(name, width, height, pixels);
+            id = store.Add(name, width, height, PaintedArt.Process.GetOrPaint(key ?? name, width, height, paint));
         }
         return Sprite.Whole(name, id, new System.Numerics.Vector2(worldWidth, worldHeight));
     }

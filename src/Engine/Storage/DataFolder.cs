@@ -13,6 +13,9 @@ public static class DataFolder
 
     public const string EnvironmentVariable = "SLINGSONG_DATA_DIR";
 
+    /// <summary>Names the folder for files the game can make again (<see cref="Cache"/>).</summary>
+    public const string CacheEnvironmentVariable = "SLINGSONG_CACHE_DIR";
+
     internal enum HostOs
     {
         Linux,
@@ -35,6 +38,31 @@ public static class DataFolder
         string? chosen = FromArgs(args) ?? NonEmpty(getEnv(EnvironmentVariable));
         // Made absolute now, so log lines name the real folder even if the working directory changes.
         return chosen is not null ? Path.GetFullPath(chosen) : OsDefault(getEnv, os);
+    }
+
+    /// <summary>
+    /// The folder for what the game makes for itself and can make again (painted art): <see cref="CacheEnvironmentVariable"/>,
+    /// then the operating system's usual place for per-user caches; null for a user with no home, who then goes without.
+    /// </summary>
+    public static string? Cache(Func<string, string?> getEnv) => Cache(getEnv, CurrentOs());
+
+    internal static string? Cache(Func<string, string?> getEnv, HostOs os)
+    {
+        ArgumentNullException.ThrowIfNull(getEnv);
+        if (NonEmpty(getEnv(CacheEnvironmentVariable)) is { } chosen) return Path.GetFullPath(chosen);
+        switch (os)
+        {
+            case HostOs.Windows:
+                string? local = NonEmpty(getEnv("LOCALAPPDATA"))
+                    ?? NonEmpty(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+                return local is null ? null : Join(local, "Slingsong\\Cache", '\\');
+            case HostOs.MacOS:
+                return Home(getEnv) is { } macHome ? Join(macHome, "Library/Caches/Slingsong", '/') : null;
+            default:
+                string? xdg = NonEmpty(getEnv("XDG_CACHE_HOME"));
+                if (xdg is not null && xdg.StartsWith('/')) return Join(xdg, "slingsong", '/');
+                return Home(getEnv) is { } home ? Join(home, ".cache/slingsong", '/') : null;
+        }
     }
 
     private static string? FromArgs(IReadOnlyList<string> args)

@@ -1,5 +1,7 @@
 using Slingsong.Engine.Assets;
+using Slingsong.Engine.Diagnostics;
 using Slingsong.Engine.Rendering;
+using Slingsong.Engine.Storage;
 using Slingsong.Engine.Text;
 using Slingsong.Game.Art;
 using Slingsong.Game.Feedback;
@@ -12,17 +14,32 @@ namespace Slingsong.Game.Flow;
 /// parse the data files and build the templates into the copies the process shares between engines, each kind on
 /// its own thread (the sounds file by file), and then set up one of each level element in an engine that is let go.
 /// The first scenes then find them ready, or wait only for what is still in hand.
-/// Nothing here reports: a file that cannot be read is said by the engine that reads it, as before.
+/// The art that an earlier run painted is read from the user's cache folder instead, and what this run paints is
+/// written there (<see cref="PaintedArtCache"/>).
+/// Nothing else here reports: a file that cannot be read is said by the engine that reads it, as before.
 /// </summary>
 public static class AssetWarmup
 {
+    private static readonly object Gate = new();
+    private static readonly List<string> Unsaid = new();
+    private static Log? _log;
+    private static PaintedArtCache? _artCache;
+
     public static Task Start(string? dataFolder = null)
     {
         var data = dataFolder ?? Path.Combine(AppContext.BaseDirectory, "data");
-        return Task.WhenAll(
+        var cachedArt = Quietly(() =>
+        {
+            if (DataFolder.Cache(Environment.GetEnvironmentVariable) is not { } folder) return;
+            var cache = new PaintedArtCache(folder, PaintedArtCache.StampOf(typeof(ShapePainter).Assembly, typeof(GameArt).Assembly));
+            Say(cache.Load(PaintedArt.Process, out _));
+            _artCache = cache;
+        });
+        var warming = Task.WhenAll(
             Quietly(() => SoundBank.Warm(Path.Combine(data, "sounds"))),
-            Quietly(() => UiArt.Paint(new TextureStore())),
-            Quietly(() => GameArt.Paint(new TextureStore())),
+            // Painting waits for the cache, so that nothing in it is painted again.
+            cachedArt.ContinueWith(_ => Quiet(() => UiArt.Paint(new TextureStore())), TaskScheduler.Default),
+            cachedArt.ContinueWith(_ => Quiet(() => GameArt.Paint(new TextureStore())), TaskScheduler.Default),
             Quietly(() =>
             {
                 // The first screen's labels ask for their texts at once.
@@ -45,9 +62,41 @@ public static class AssetWarmup
                 using var fonts = new FontLibrary(static _ => { });
                 _ = new TextRenderer(fonts).Render(new TextStyle(32f), "Slingsong");
             }));
+        // The level's first build paints the ball's pictures too.
+        return warming.ContinueWith(_ => Quiet(SaveArt), TaskScheduler.Default);
     }
 
-    private static Task Quietly(Action work) => Task.Run(() =>
+    /// <summary>Writes the art painted so far to the cache folder, when this run painted any that it lacked
+    /// (the start's art once it is painted, and at the end whatever the game painted meanwhile: skins, effects).</summary>
+    public static void SaveArt()
+    {
+        if (_artCache is { } cache) Say(cache.Save(PaintedArt.Process));
+    }
+
+    /// <summary>Gives the start's problems with the art cache, before and after this, to the game's log.</summary>
+    public static void ReportTo(Log log)
+    {
+        lock (Gate)
+        {
+            _log = log;
+            foreach (var line in Unsaid) log.Warning(line);
+            Unsaid.Clear();
+        }
+    }
+
+    private static void Say(string? problem)
+    {
+        if (problem is null) return;
+        lock (Gate)
+        {
+            if (_log is { } log) log.Warning(problem);
+            else Unsaid.Add(problem);
+        }
+    }
+
+    private static Task Quietly(Action work) => Task.Run(() => Quiet(work));
+
+    private static void Quiet(Action work)
     {
         try
         {
@@ -57,7 +106,7 @@ public static class AssetWarmup
         {
             // The engine that needs it reads it again, and says what is wrong.
         }
-    });
+    }
 
     /// <summary>Every data file, under the names the game's loaders give them (their path below the data folder).</summary>
     private static void ParseAll(string data)

@@ -45,6 +45,28 @@ public sealed class DataFolderTests
         Assert.Equal(expected, Resolve(args, name => env.GetValueOrDefault(name), Enum.Parse<HostOs>(os)));
     }
 
+    public static TheoryData<string, string, string, string?> CacheCases => new()
+    {
+        // label, environment ("NAME=value;..."), OS, expected
+        { "env beats OS default", "SLINGSONG_CACHE_DIR=/env/cache;XDG_CACHE_HOME=/xdg-cache;HOME=/home/ada", "Linux", "/env/cache" },
+        { "empty env falls through", "SLINGSONG_CACHE_DIR=;XDG_CACHE_HOME=/xdg-cache", "Linux", "/xdg-cache/slingsong" },
+        { "Linux relative XDG ignored", "XDG_CACHE_HOME=rel;HOME=/home/ada", "Linux", "/home/ada/.cache/slingsong" },
+        { "Linux home", "HOME=/home/ada", "Linux", "/home/ada/.cache/slingsong" },
+        { "the data folder's variable is not the cache's", "SLINGSONG_DATA_DIR=/env/dir;HOME=/home/ada", "Linux", "/home/ada/.cache/slingsong" },
+        { "Windows LOCALAPPDATA", "LOCALAPPDATA=C:\\Users\\Ada\\AppData\\Local;APPDATA=C:\\Roaming", "Windows", @"C:\Users\Ada\AppData\Local\Slingsong\Cache" },
+        { "macOS home", "HOME=/Users/ada;XDG_CACHE_HOME=/xdg-cache", "MacOS", "/Users/ada/Library/Caches/Slingsong" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheCases))]
+    public void CacheFolderComesFromItsVariableThenTheOsCachePlace(string label, string environment, string os, string? expected)
+    {
+        _ = label;
+        var env = environment.Split(';').Select(pair => pair.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+
+        Assert.Equal(expected, Cache(name => env.GetValueOrDefault(name), Enum.Parse<HostOs>(os)));
+    }
+
     [Fact]
     public void RelativeOptionIsMadeAbsolute()
     {
