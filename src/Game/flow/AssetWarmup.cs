@@ -40,6 +40,8 @@ public static class AssetWarmup
             // Painting waits for the cache, so that nothing in it is painted again.
             cachedArt.ContinueWith(_ => Quiet(() => UiArt.Paint(new TextureStore())), TaskScheduler.Default),
             cachedArt.ContinueWith(_ => Quiet(() => GameArt.Paint(new TextureStore())), TaskScheduler.Default),
+            // The ball wears its skin from the first level on, and the shop shows them all.
+            cachedArt.ContinueWith(_ => Quiet(() => Shop.SkinList.Warm(Path.Combine(data, Shop.SkinList.DataFileName))), TaskScheduler.Default),
             Quietly(() =>
             {
                 // The first screen's labels ask for their texts at once.

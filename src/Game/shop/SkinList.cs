@@ -62,6 +62,18 @@ public sealed class SkinList
         return list;
     }
 
+    /// <summary>
+    /// Paints every skin in the catalogue at <paramref name="path"/> for the process, so that the first level or
+    /// shop finds their pictures ready. A file that cannot be used is said by the engine that loads it.
+    /// </summary>
+    internal static void Warm(string path)
+    {
+        var definitions = ReadDefinitions(DataFile.Load(path, DataFileName));
+        var store = new Engine.Rendering.TextureStore();
+        for (var i = 0; i < definitions.Count; i++)
+            SkinArt.Paint(store, $"{i}-{definitions[i].Key}", definitions[i].Look, definitions[i].Palette);
+    }
+
     public static SkinList Load(Runtime runtime, string path) => Build(runtime, DataFileName, () => DataFile.Load(path, DataFileName));
 
     /// <summary>Builds the catalogue from designer JSON; <paramref name="file"/> names it in log lines.</summary>
