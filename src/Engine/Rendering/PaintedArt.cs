@@ -16,17 +16,38 @@ public sealed class PaintedArt
 
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private int _paintedSinceSaved;
+    private volatile Task? _arriving;
 
     /// <summary>Art painted in this process and not yet handed to <see cref="PaintedArtCache.Save"/>.</summary>
     public bool HasUnsaved => Volatile.Read(ref _paintedSinceSaved) > 0;
 
-    internal byte[] GetOrPaint(string key, int width, int height, Action<SKCanvas> paint) =>
-        _entries.GetOrAdd(Key(key, width, height), _ => new Entry(width, height, new Lazy<byte[]>(() =>
+    /// <summary>
+    /// Pictures will arrive through <see cref="Offer"/> until <paramref name="arriving"/> ends (a cache being read):
+    /// one asked for meanwhile waits for them rather than being painted a second time.
+    /// </summary>
+    public void Expect(Task arriving) => _arriving = arriving;
+
+    internal byte[] GetOrPaint(string key, int width, int height, Action<SKCanvas> paint)
+    {
+        var full = Key(key, width, height);
+        if (!_entries.ContainsKey(full) && _arriving is { IsCompleted: false } arriving)
+        {
+            try
+            {
+                arriving.Wait();
+            }
+            catch (AggregateException)
+            {
+                // What did not arrive is painted.
+            }
+        }
+        return _entries.GetOrAdd(full, _ => new Entry(width, height, new Lazy<byte[]>(() =>
         {
             var pixels = ShapePainter.Paint(width, height, paint);
             Interlocked.Increment(ref _paintedSinceSaved);
             return pixels;
         }))).Pixels.Value;
+    }
 
     /// <summary>Takes pixels made elsewhere under their full key (key@WxH); art already here is kept.</summary>
     internal bool Offer(string fullKey, int width, int height, byte[] pixels) =>

@@ -35,6 +35,8 @@ public static class AssetWarmup
             Say(cache.Load(PaintedArt.Process, out _));
             _artCache = cache;
         });
+        // The first screen asks for its pictures on the engine's thread, perhaps before the cache is read.
+        PaintedArt.Process.Expect(cachedArt);
         var warming = Task.WhenAll(
             Quietly(() => SoundBank.Warm(Path.Combine(data, "sounds"))),
             // Painting waits for the cache, so that nothing in it is painted again.

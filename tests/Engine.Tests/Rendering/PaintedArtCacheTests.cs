@@ -203,6 +203,37 @@ public sealed class PaintedArtCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task A_picture_asked_for_while_the_cache_is_read_waits_for_it_instead_of_being_painted()
+    {
+        SavedFile();
+        var next = new PaintedArt();
+        var reading = new TaskCompletionSource();
+        next.Expect(reading.Task);
+        _paints = 0;
+
+        var asking = Task.Run(() => Get(next, "disc"));
+        await Task.Delay(100);
+        Assert.False(asking.IsCompleted);
+        Cache().Load(next, out _);
+        reading.SetResult();
+
+        await asking.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, _paints);
+        Assert.False(next.HasUnsaved);
+    }
+
+    [Fact]
+    public void A_cache_read_that_fails_leaves_the_picture_to_be_painted()
+    {
+        var art = new PaintedArt();
+        art.Expect(Task.FromException(new IOException("the disk went away")));
+
+        Get(art, "disc");
+
+        Assert.Equal(1, _paints);
+    }
+
+    [Fact]
     public void The_stamp_follows_the_build_of_each_painting_assembly()
     {
         var engine = PaintedArtCache.StampOf(typeof(ShapePainter).Assembly);
