@@ -138,7 +138,7 @@ try
             window.Run();
             // However the window closed, nothing the player did is left unsaved.
             window.Runtime.Services.Get<Slingsong.Engine.Storage.SettingsStore>()?.Flush();
-            // The skins and effects painted in play, for the next start.
+            // Any pictures painted in play, for the next start.
             Slingsong.Game.Flow.AssetWarmup.SaveArt();
             return window.ExitCode;
         }

@@ -71,7 +71,7 @@ public static class AssetWarmup
     }
 
     /// <summary>Writes the art painted so far to the cache folder, when this run painted any that it lacked
-    /// (the start's art once it is painted, and at the end whatever the game painted meanwhile: skins, effects).</summary>
+    /// (the start's art once it is painted, and at the end whatever the game painted in play).</summary>
     public static void SaveArt()
     {
         if (_artCache is { } cache) Say(cache.Save(PaintedArt.Process));
