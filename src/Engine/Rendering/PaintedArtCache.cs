@@ -32,6 +32,7 @@ public sealed class PaintedArtCache
 
     private readonly string _folder;
     private readonly string _stamp;
+    private readonly object _saving = new();
 
     public PaintedArtCache(string folder, string stamp)
     {
@@ -86,22 +87,27 @@ public sealed class PaintedArtCache
     /// </summary>
     public string? Save(PaintedArt from)
     {
-        var unsaved = from.TakeUnsaved();
-        if (unsaved == 0) return null;
-        var temp = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        try
+        // One save at a time in a process, so that its temporary file's name is its own; the same name each
+        // time, so that a disk that refuses every save is said in the same words.
+        lock (_saving)
         {
-            Directory.CreateDirectory(_folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                stream.Write(Contents(from.Made()));
-            File.Move(temp, FilePath, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            from.GiveBackUnsaved(unsaved);
-            TryDelete(temp);
-            return $"painted art cache {FilePath} cannot be written ({e.Message}); the next start paints the art again";
+            var unsaved = from.TakeUnsaved();
+            if (unsaved == 0) return null;
+            var temp = $"{FilePath}.{Environment.ProcessId}.tmp";
+            try
+            {
+                Directory.CreateDirectory(_folder);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    stream.Write(Contents(from.Made()));
+                File.Move(temp, FilePath, overwrite: true);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                from.GiveBackUnsaved(unsaved);
+                TryDelete(temp);
+                return $"painted art cache {FilePath} cannot be written ({e.Message}); the next start paints the art again";
+            }
         }
     }
 

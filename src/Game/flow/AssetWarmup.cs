@@ -83,7 +83,7 @@ public static class AssetWarmup
         lock (Gate)
         {
             _log = log;
-            foreach (var line in Unsaid) log.Warning(line);
+            foreach (var line in Unsaid) log.WarningOnce(line);
             Unsaid.Clear();
         }
     }
@@ -93,7 +93,8 @@ public static class AssetWarmup
         if (problem is null) return;
         lock (Gate)
         {
-            if (_log is { } log) log.Warning(problem);
+            // A disk that refused the start's save will likely refuse the closing one too: one line says it.
+            if (_log is { } log) log.WarningOnce(problem);
             else Unsaid.Add(problem);
         }
     }
