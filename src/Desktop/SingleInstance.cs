@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Slingsong.Desktop;
@@ -61,8 +60,11 @@ internal sealed class SingleInstance : IDisposable
     {
         var path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) path = path.ToUpperInvariant();
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(path)), 0, 16);
-        return @"Global\slingsong-" + hash;
+        // FNV-1a, 64 bits: a folder's name, not a secret, so no cryptographic hash, whose first use here
+        // loaded the system's crypto library on the way to the window (about 10 ms of every start).
+        ulong hash = 0xCBF29CE484222325;
+        foreach (var b in Encoding.UTF8.GetBytes(path)) hash = (hash ^ b) * 0x100000001B3;
+        return @"Global\slingsong-" + hash.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Lets the folder go; on the thread that claimed it.</summary>
