@@ -7,7 +7,8 @@ using Slingsong.Engine.Storage;
 /// runs before the (empty) generated entry point: it carries on the saved counter, saving it
 /// over and over and printing each value once its save has returned, until the test kills it.
 /// </summary>
-/// <remarks>The runtime looks the hook up by this exact name, in no namespace.</remarks>
+/// <remarks>The runtime looks the hook up by this exact name, in no namespace; the text library's test starts
+/// the assembly the same way for a child of its own (<see cref="Slingsong.Engine.Tests.Text.SkiaChild"/>).</remarks>
 internal static class StartupHook
 {
     public const string FolderVariable = "SLINGSONG_TEST_KILLED_WRITER_FOLDER";
@@ -15,6 +16,7 @@ internal static class StartupHook
 
     public static void Initialize()
     {
+        if (Slingsong.Engine.Tests.Text.SkiaChild.RunIfAsked()) return;
         string? folder = Environment.GetEnvironmentVariable(FolderVariable);
         if (string.IsNullOrEmpty(folder)) return;
 

@@ -26,7 +26,7 @@ internal static class WriterProcess
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the writer process");
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         // The SDK names itself for child processes; the test host may be dotnet itself or an apphost.
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
