@@ -41,4 +41,10 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _bench?.Presented();
+    }
 }

@@ -220,6 +220,12 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         Pace();
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _bench?.Presented();
+    }
+
     /// <summary>Unattended runs draw as fast as they can; a replay plays at real speed; the game holds to its frame rate.</summary>
     private void Pace()
     {

@@ -56,19 +56,25 @@ internal sealed class WindowBench
         return runtime;
     }
 
-    /// <summary>Called at the start of every frame; true once the last measured frame has begun.</summary>
+    /// <summary>Called at the start of every frame; true once the last measured frame has begun (and never before
+    /// the first frame is on screen: MonoGame runs two frames before its first draw).</summary>
     public bool FrameStarted()
     {
         if (_frames == 0) return false;
         _stamps.Add(Stopwatch.GetTimestamp());
-        // The second frame starts once the first has been presented.
-        if (_stamps.Count == 2)
-        {
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame after {sinceStart.TotalMilliseconds:0.0} ms"));
-            Console.Out.Flush();
-        }
-        return _stamps.Count > Math.Max(1, _warmup + _frames);
+        return _presented && _stamps.Count > Math.Max(1, _warmup + _frames);
+    }
+
+    private bool _presented;
+
+    /// <summary>Called once each frame is presented; the first tells how long the process took to its first picture.</summary>
+    public void Presented()
+    {
+        if (_frames == 0 || _presented) return;
+        _presented = true;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame after {sinceStart.TotalMilliseconds:0.0} ms"));
+        Console.Out.Flush();
     }
 
     private long _gameTicks, _drawTicks;
