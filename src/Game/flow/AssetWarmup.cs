@@ -66,7 +66,7 @@ public static class AssetWarmup
                 using var fonts = new FontLibrary(static _ => { });
                 _ = new TextRenderer(fonts).Render(new TextStyle(32f), "Slingsong");
             }));
-        // The level's first build paints the ball's pictures too.
+        // Written once all of it is done, so that whatever the warm-up painted goes into the one file.
         return warming.ContinueWith(_ => Quiet(SaveArt), TaskScheduler.Default);
     }
 
