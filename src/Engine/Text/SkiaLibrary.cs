@@ -16,7 +16,6 @@ internal static class SkiaLibrary
 {
     private const string Name = "libSkiaSharp";
     private static readonly Lazy<IntPtr> Chosen = new(Choose);
-    private static int _installed;
 
     /// <summary>True when this process uses the build that carries its own font code.</summary>
     public static bool Standalone { get; private set; }
@@ -27,7 +26,7 @@ internal static class SkiaLibrary
 #pragma warning restore CA2255
     internal static void Install()
     {
-        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _installed, 1) != 0) return;
+        if (!OperatingSystem.IsLinux()) return;
         try
         {
             NativeLibrary.SetDllImportResolver(typeof(SkiaSharp.SKObject).Assembly,
@@ -35,7 +34,7 @@ internal static class SkiaLibrary
         }
         catch (InvalidOperationException)
         {
-            // Someone chose before us; the runtime's own search then finds the default build.
+            // Someone chose before us (or this ran twice); the resolver already set stands.
         }
     }
 
