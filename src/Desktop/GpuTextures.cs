@@ -40,34 +40,65 @@ internal sealed class GpuTextures : IDisposable
         }
         if (e.Texture is not null && ReferenceEquals(e.Source, data) && e.Version == data.Version)
         {
-            // A label page: only the slots written since the last frame go up.
-            if (data.TakeDirty(out var x, out var y, out var w, out var h)) UploadPart(e.Texture, data, x, y, w, h);
+            // An atlas or label page: only the parts drawn into since the last frame go up.
+            UploadDirty(e.Texture, data);
             return e.Texture;
         }
 
+        var made = false;
         if (e.Texture is null || e.Texture.Width != data.Width || e.Texture.Height != data.Height)
         {
             e.Texture?.Dispose();
-            e.Texture = new Texture2D(_device, data.Width, data.Height, false, SurfaceFormat.Color);
+            e.Texture = TakeSpare(data.Width, data.Height) ?? new Texture2D(_device, data.Width, data.Height, false, SurfaceFormat.Color);
+            made = true;
         }
-        // Both sides are premultiplied RGBA8, top row first: the bytes go up as they are.
-        e.Texture.SetData(data.Pixels);
-        data.TakeDirty(out _, out _, out _, out _);
+        // A page still blank but for what was drawn into it sends only that: nothing samples the rest (every
+        // picture on it carries its padding inside its part), and most of a new page is empty.
+        if (made && data.OnlyDirtyDrawn) UploadDirty(e.Texture, data);
+        else
+        {
+            // Both sides are premultiplied RGBA8, top row first: the bytes go up as they are.
+            e.Texture.SetData(data.Pixels);
+            data.TakeDirty(_parts);
+        }
         e.Source = data;
         e.Version = data.Version;
         return e.Texture;
     }
 
-    private byte[] _scratch = [];
+    private readonly PixelRect[] _parts = new PixelRect[TextureData.MaxDirtyParts];
+    private Texture2D? _spare;
 
-    private void UploadPart(Texture2D texture, TextureData data, int x, int y, int w, int h)
+    /// <summary>Makes a texture of this size ahead of need, while nothing else waits for it (the window's thread
+    /// as the engine starts): the first texture of its size takes it. Making a large one costs a software
+    /// renderer milliseconds.</summary>
+    public Texture2D Reserve(int width, int height)
     {
-        var bytes = w * h * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[Math.Max(bytes, _scratch.Length * 2)];
-        var src = data.Pixels.AsSpan();
-        for (var row = 0; row < h; row++)
-            src.Slice(((y + row) * data.Width + x) * 4, w * 4).CopyTo(_scratch.AsSpan(row * w * 4, w * 4));
-        texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, w, h), _scratch, 0, bytes);
+        _spare?.Dispose();
+        _spare = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        return _spare;
+    }
+
+    private Texture2D? TakeSpare(int width, int height)
+    {
+        if (_spare is not { } spare || spare.Width != width || spare.Height != height) return null;
+        _spare = null;
+        return spare;
+    }
+
+    private void UploadDirty(Texture2D texture, TextureData data)
+    {
+        var n = data.TakeDirty(_parts);
+        for (var i = 0; i < n; i++) UploadPart(texture, data, _parts[i]);
+    }
+
+    /// <summary>Sends the part's rows whole: they lie one after another in the pixels already, so nothing is
+    /// copied first (a page is 2048 pixels wide; a label's slot is a few dozen rows of it).</summary>
+    private static void UploadPart(Texture2D texture, TextureData data, PixelRect part)
+    {
+        var rowBytes = data.Width * 4;
+        var rows = new Microsoft.Xna.Framework.Rectangle(0, part.Y, data.Width, part.Height);
+        texture.SetData(0, rows, data.Pixels, part.Y * rowBytes, part.Height * rowBytes);
     }
 
     /// <summary>Frees the GPU copies of textures the store no longer has.</summary>
@@ -89,5 +120,7 @@ internal sealed class GpuTextures : IDisposable
     public void Dispose()
     {
         for (var i = 0; i < _entries.Length; i++) Drop(ref _entries[i]);
+        _spare?.Dispose();
+        _spare = null;
     }
 }

@@ -13,7 +13,8 @@ namespace Slingsong.Engine.Rendering;
 /// A GPU backend calls <see cref="PackPending"/> before it draws: small textures that never change are
 /// then copied into shared atlas pages, so quads of many sprites can go out in one draw call. A packed
 /// texture keeps its own id and pixels (the CPU renderer reads those); <see cref="TextureData.Page"/>
-/// and its region say where the backend finds it instead.
+/// and its region say where the backend finds it instead. Pages begin blank and tell which parts were drawn
+/// into since a backend last looked (<see cref="TextureData.TakeDirty"/>), so only those go up again.
 /// </para>
 /// </summary>
 public sealed class TextureStore
@@ -51,6 +52,7 @@ public sealed class TextureStore
         {
             if (n == 0) return (_pages.Count > 0 ? _textures[_pages[0]]! : NewPage(), PageSize - LabelRows, LabelRows);
             var page = new TextureData(_textures.Count, $"labels#{n}", PageSize, LabelRows, new byte[PageSize * LabelRows * 4]);
+            page.StartBlank();
             _textures.Add(page);
             return (page, 0, LabelRows);
         });
@@ -142,18 +144,17 @@ public sealed class TextureStore
             int w = t.Width + 2 * Padding, h = t.Height + 2 * Padding;
             if (page is null || !Reserve(w, h, out var x, out var y))
             {
-                // The page left behind got textures in this pass too: its backend copy must be refreshed.
-                page?.Replace(PageSize, PageSize, page.Pixels);
                 page = NewPage();
                 Reserve(w, h, out x, out y);
             }
             Blit(t, page.Pixels, PageSize, x + Padding, y + Padding);
+            // Only what was drawn goes up to a backend's copy, not the whole page again.
+            page.MarkDirty(x, y, w, h);
             t.Page = page.Id;
             t.PageUvMin = new Vector2((float)(x + Padding) / PageSize, (float)(y + Padding) / PageSize);
             t.PageUvSize = new Vector2((float)t.Width / PageSize, (float)t.Height / PageSize);
         }
         _toPack.Clear();
-        page?.Replace(PageSize, PageSize, page.Pixels);
     }
 
     private int TallestFirst(int a, int b)
@@ -166,6 +167,7 @@ public sealed class TextureStore
     {
         var id = _textures.Count;
         var page = new TextureData(id, $"atlas#{_pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]);
+        page.StartBlank();
         _textures.Add(page);
         _pages.Add(id);
         _shelves = new Shelves(0);
@@ -228,34 +230,88 @@ public sealed class TextureData
 
     internal LabelPages.Slot? LabelSlot { get; set; }
 
-    /// <summary>The part of the pixels changed since a backend last took it (<see cref="TakeDirty"/>); empty when none.</summary>
-    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+    /// <summary>Most separate parts a texture keeps of what changed; more are merged into them.</summary>
+    public const int MaxDirtyParts = 4;
+
+    // The parts of the pixels changed since a backend last took them (TakeDirty), made on the first change.
+    private PixelRect[]? _dirty;
+    private int _dirtyCount;
+    private bool _blank;
+    private bool _dirtyTaken;
+
+    /// <summary>Made all clear, and since then drawn into only where it was marked changed.</summary>
+    internal void StartBlank() => _blank = true;
+
+    /// <summary>True while everything outside the parts not yet taken is still clear: the texture began blank,
+    /// its pixels were never replaced, and no backend has taken its changes. A backend making its first copy
+    /// then needs to send only those parts.</summary>
+    public bool OnlyDirtyDrawn => _blank && !_dirtyTaken;
 
     internal void MarkDirty(int x, int y, int width, int height)
     {
-        _dirtyX0 = Math.Min(_dirtyX0, x);
-        _dirtyY0 = Math.Min(_dirtyY0, y);
-        _dirtyX1 = Math.Max(_dirtyX1, x + width);
-        _dirtyY1 = Math.Max(_dirtyY1, y + height);
+        if (width <= 0 || height <= 0) return;
+        _dirty ??= new PixelRect[MaxDirtyParts];
+        var r = new PixelRect(x, y, width, height);
+        if (_dirtyCount == MaxDirtyParts)
+        {
+            // Full: the new part joins the one it grows least, which may then meet another.
+            var best = 0;
+            var growth = long.MaxValue;
+            for (var i = 0; i < _dirtyCount; i++)
+            {
+                var g = _dirty[i].Union(r).Area - _dirty[i].Area;
+                if (g < growth) (best, growth) = (i, g);
+            }
+            r = _dirty[best].Union(r);
+            _dirty[best] = _dirty[--_dirtyCount];
+        }
+        // Parts that meet become one, so a label drawn again and again in its slot stays one part.
+        for (var i = 0; i < _dirtyCount;)
+        {
+            if (!_dirty[i].Meets(r))
+            {
+                i++;
+                continue;
+            }
+            r = _dirty[i].Union(r);
+            _dirty[i] = _dirty[--_dirtyCount];
+            i = 0;
+        }
+        _dirty[_dirtyCount++] = r;
     }
 
-    /// <summary>The rectangle changed since the last call, which forgets it; false when nothing changed.</summary>
-    public bool TakeDirty(out int x, out int y, out int width, out int height)
+    /// <summary>Copies the parts changed since the last call into <paramref name="into"/> (room for
+    /// <see cref="MaxDirtyParts"/>) and forgets them; returns how many there were, 0 when nothing changed.</summary>
+    public int TakeDirty(Span<PixelRect> into)
     {
-        x = _dirtyX0;
-        y = _dirtyY0;
-        width = _dirtyX1 - _dirtyX0;
-        height = _dirtyY1 - _dirtyY0;
-        _dirtyX0 = _dirtyY0 = int.MaxValue;
-        _dirtyX1 = _dirtyY1 = 0;
-        return width > 0 && height > 0;
+        _dirtyTaken = true;
+        var n = _dirtyCount;
+        if (n > 0) _dirty.AsSpan(0, n).CopyTo(into);
+        _dirtyCount = 0;
+        return n;
     }
 
     internal void Replace(int width, int height, byte[] pixels)
     {
+        _blank = false;
         Width = width;
         Height = height;
         Pixels = pixels;
         Version++;
+    }
+}
+
+/// <summary>A rectangle of a texture's pixels: columns X to X + Width, rows Y to Y + Height.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    internal long Area => (long)Width * Height;
+
+    /// <summary>Overlapping or edge to edge.</summary>
+    internal bool Meets(PixelRect o) => X <= o.X + o.Width && o.X <= X + Width && Y <= o.Y + o.Height && o.Y <= Y + Height;
+
+    internal PixelRect Union(PixelRect o)
+    {
+        int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y);
+        return new PixelRect(x0, y0, Math.Max(X + Width, o.X + o.Width) - x0, Math.Max(Y + Height, o.Y + o.Height) - y0);
     }
 }

@@ -59,15 +59,33 @@ public sealed class TextureAtlasTests
         Assert.Equal(Coded(30, 10, 1), store.Get(ids[0])!.Pixels);
     }
 
+    /// <summary>The parts of a page that a backend is told were drawn into since it last looked.</summary>
+    private static PixelRect[] Dirty(TextureData page)
+    {
+        var parts = new PixelRect[TextureData.MaxDirtyParts];
+        return parts[..page.TakeDirty(parts)];
+    }
+
+    /// <summary>Whether the parts cover the texture's place on its page, padding and all.</summary>
+    private static bool Covered(PixelRect[] parts, TextureData page, TextureData t)
+    {
+        var left = (int)MathF.Round(t.PageUvMin.X * page.Width) - TextureStore.Padding;
+        var top = (int)MathF.Round(t.PageUvMin.Y * page.Height) - TextureStore.Padding;
+        int right = left + t.Width + 2 * TextureStore.Padding, bottom = top + t.Height + 2 * TextureStore.Padding;
+        return parts.Any(p => p.X <= left && p.Y <= top && p.X + p.Width >= right && p.Y + p.Height >= bottom);
+    }
+
     [Fact]
-    public void APageFilledUpInAPassIsMarkedChangedAsWellAsTheNewOneAfterIt()
+    public void APageFilledUpInAPassTellsWhatLandedOnItAsDoesTheNewOneAfterIt()
     {
         var store = new TextureStore();
         var first = store.Add("first", 8, 8, Coded(8, 8, 1));
         store.PackPending();
         var firstPage = store.Get(store.Get(first)!.Page)!;
-        // A backend has taken the first page's pixels.
-        var uploaded = firstPage.Version;
+        Assert.True(firstPage.OnlyDirtyDrawn);
+        Assert.True(Covered(Dirty(firstPage), firstPage, store.Get(first)!)); // a backend has taken the first page
+        Assert.False(firstPage.OnlyDirtyDrawn);
+        var version = firstPage.Version;
 
         // Enough 500-pixel squares to fill what is left of the first page and spill onto a second.
         var ids = Enumerable.Range(0, 14).Select(i => store.Add($"square{i}", 500, 500, Coded(500, 500, (byte)i))).ToList();
@@ -75,10 +93,47 @@ public sealed class TextureAtlasTests
 
         Assert.Equal(2, store.PageCount);
         var onFirst = ids.Where(id => store.Get(id)!.Page == firstPage.Id).ToList();
+        var onSecond = ids.Where(id => store.Get(id)!.Page != firstPage.Id).ToList();
         Assert.NotEmpty(onFirst);
-        Assert.Contains(ids, id => store.Get(id)!.Page != firstPage.Id);
-        Assert.NotEqual(uploaded, firstPage.Version);
+        Assert.NotEmpty(onSecond);
+        // The first page goes up again only where the new squares landed; the second began blank.
+        Assert.Equal(version, firstPage.Version);
+        var parts = Dirty(firstPage);
+        Assert.All(onFirst, id => Assert.True(Covered(parts, firstPage, store.Get(id)!)));
+        var secondPage = store.Get(store.Get(onSecond[0])!.Page)!;
+        Assert.True(secondPage.OnlyDirtyDrawn);
+        var secondParts = Dirty(secondPage);
+        Assert.All(onSecond, id => Assert.True(Covered(secondParts, secondPage, store.Get(id)!)));
         Assert.Equal(((byte)0, (byte)0, (byte)ids.IndexOf(onFirst[^1]), (byte)255), PageAt(store, store.Get(onFirst[^1])!, 0, 0));
+    }
+
+    [Fact]
+    public void ChangedPartsStayFewAndCoverEveryMarkedPixel()
+    {
+        var random = new Random(7);
+        var store = new TextureStore();
+        var page = store.Get(store.Get(store.AddChanging("label", 4, 4, Coded(4, 4, 1)))!.Page)!;
+        Dirty(page);
+        for (var round = 0; round < 50; round++)
+        {
+            var marked = new List<PixelRect>();
+            for (var i = random.Next(1, 12); i > 0; i--)
+            {
+                var r = new PixelRect(random.Next(0, 2000), random.Next(0, 2000), random.Next(1, 48), random.Next(1, 48));
+                page.MarkDirty(r.X, r.Y, r.Width, r.Height);
+                marked.Add(r);
+            }
+            var parts = Dirty(page);
+            Assert.InRange(parts.Length, 1, TextureData.MaxDirtyParts);
+            foreach (var r in marked)
+                Assert.Contains(parts, p => p.X <= r.X && p.Y <= r.Y && p.X + p.Width >= r.X + r.Width && p.Y + p.Height >= r.Y + r.Height);
+            for (var a = 0; a < parts.Length; a++)
+                for (var b = a + 1; b < parts.Length; b++)
+                    Assert.False(parts[a].X < parts[b].X + parts[b].Width && parts[b].X < parts[a].X + parts[a].Width
+                                 && parts[a].Y < parts[b].Y + parts[b].Height && parts[b].Y < parts[a].Y + parts[a].Height,
+                        $"{parts[a]} overlaps {parts[b]}");
+            Assert.Empty(Dirty(page));
+        }
     }
 
     [Fact]
@@ -128,16 +183,14 @@ public sealed class TextureAtlasTests
         var t = store.Get(label)!;
         var page = store.Get(t.Page)!;
         Assert.Equal(store.Get(store.Get(0)!.Page), page); // the white texture's page: one draw call for sprites and labels
-        page.TakeDirty(out _, out _, out _, out _);
+        Dirty(page);
 
         store.Update(label, 10, 6, Coded(10, 6, 3));
 
-        Assert.True(page.TakeDirty(out var x, out var y, out var w, out var h));
-        var left = (int)MathF.Round(t.PageUvMin.X * page.Width);
-        var top = (int)MathF.Round(t.PageUvMin.Y * page.Height);
-        Assert.True(x <= left - TextureStore.Padding && y <= top - TextureStore.Padding);
-        Assert.True(x + w >= left + 10 + TextureStore.Padding && y + h >= top + 6 + TextureStore.Padding);
-        Assert.False(page.TakeDirty(out _, out _, out _, out _));
+        var parts = Dirty(page);
+        Assert.Single(parts);
+        Assert.True(Covered(parts, page, t));
+        Assert.Empty(Dirty(page));
     }
 
     [Fact]
