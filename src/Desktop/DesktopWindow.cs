@@ -105,7 +105,12 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
             (_lastFrame is { } last ? $"; {last} frames of 1/60 s as fast as they draw" : ""));
     }
 
-    protected override void LoadContent() => _batch = new QuadBatch(GraphicsDevice);
+    protected override void LoadContent()
+    {
+        // Called before Initialize takes the engine: what the GPU can ready without it overlaps the engine's start.
+        _batch = new QuadBatch(GraphicsDevice);
+        _batch.Prepare();
+    }
 
     protected override void UnloadContent()
     {

@@ -71,17 +71,39 @@ internal sealed class QuadBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// Does the first frame's GPU work that needs no engine, so that it can go on while the engine may still be
+    /// starting. A software renderer compiles each shader the first time it draws with it (some 20 ms for the
+    /// first) and clears every new texture (about 12 ms for an atlas page): the sky's and the sprites' shaders are
+    /// made here by drawing a quad of no area with each, and the first page's texture is made ahead.
+    /// </summary>
+    public void Prepare()
+    {
+        var page = _textures.Reserve(TextureStore.PageSize, TextureStore.PageSize);
+        ApplyStates();
+        var c = XnaColor.White;
+        Add(null, true, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c, c, c, c);
+        Add(page, false, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c, c, c, c);
+        Flush();
+        _batchTexture = null;
+    }
+
+    private void ApplyStates()
+    {
+        _batchOpaque = false;
+        _device.BlendState = BlendState.AlphaBlend; // One, InverseSourceAlpha: premultiplied
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+    }
+
     /// <summary>Draws the list, its clear colour first, over the current viewport.</summary>
     public void Draw(DrawList list, TextureStore store)
     {
         if (list.Width <= 0 || list.Height <= 0) return;
         store.PackPending();
         DrawCalls = 0;
-        _batchOpaque = false;
-        _device.BlendState = BlendState.AlphaBlend; // One, InverseSourceAlpha: premultiplied
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        ApplyStates();
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Width, list.Height, 0, 0, 1);
         _flat.Projection = _effect.Projection;
 
