@@ -34,11 +34,11 @@ if (bench is { Bare: true })
     return 0;
 }
 
-// A benchmark's fresh process for timing a first level build: it does the warm-up below itself and waits for it.
+// A benchmark's fresh process for timing a first level build: it does the start's warm-up itself and waits for it.
 if (line.Int("--bench-build") is { } cuedLevel) return BuildOnCue.Run(cuedLevel, Console.In, Console.Out);
 
-// Sounds, art, data and the audio device start loading on worker threads now, while the window opens.
-_ = Slingsong.Game.Flow.AssetWarmup.Start();
+// The audio device starts opening on a worker thread now, while the window opens. This sets the C library's
+// environment for the sound library, so it comes before any other thread starts.
 MonoGameAudioOutput.Prepare(Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable));
 
 var options = HostOptions.From(line);
@@ -112,12 +112,21 @@ if (bench is not { Level: not null } && replay is null)
 }
 using var claimed = claim;
 
-// The window opens on this thread while the engine and its first scene are built on another.
+// The window opens on this thread while the engine and its first scene are built on another, and worker
+// threads load the sounds, art and data. This thread goes straight on to the window.
 var starting = Task.Run(() =>
-    (bench is { Level: not null } ? bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"))
-        : replay is not null ? replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"))
-        : GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock)))
-    ?? throw new InvalidOperationException("the game made no engine"));
+{
+    _ = Slingsong.Game.Flow.AssetWarmup.Start();
+    if (bench is { Level: not null }) return bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"));
+    if (replay is not null) return replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"));
+    var app = GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock))
+              ?? throw new InvalidOperationException("the game made no engine");
+    // The first frame runs here, while the window's device comes up: its first-time work (the labels drawn, the
+    // first atlas page made, the ad network's start) is then off the window's thread. A recorded replay and the
+    // frame benchmark start in the window, frame for frame.
+    app.RunFrame(FrameClock.NominalFrame, new Slingsong.Engine.Rendering.DrawList());
+    return app;
+});
 try
 {
     DesktopWindow window;
