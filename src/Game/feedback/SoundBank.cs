@@ -63,11 +63,13 @@ public sealed class SoundBank
         new(StringComparer.Ordinal);
 
     /// <summary>Decodes every sound of <paramref name="folder"/> but the music (which plays from its file) into the
-    /// process's shared copies, the files in parallel: the start-up does it on worker threads while the window opens.</summary>
+    /// process's shared copies, two files at a time: the start-up does it on worker threads while the window opens,
+    /// and a sound asked for before its turn is decoded then. More at once only took cores from the window.</summary>
     public static void Warm(string folder)
     {
         if (!Directory.Exists(folder)) return;
-        Parallel.ForEach(SetNames.SelectMany(set => ClipFiles(folder, set)), f => _ = Shared(f.Path, f.Name));
+        Parallel.ForEach(SetNames.SelectMany(set => ClipFiles(folder, set)), new ParallelOptions { MaxDegreeOfParallelism = 2 },
+            f => _ = Shared(f.Path, f.Name));
     }
 
     /// <summary>A set's clip files in name order, each with the name its clip goes by ("noteGreenSTO/03"),
