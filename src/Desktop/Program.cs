@@ -122,9 +122,10 @@ var starting = Task.Run(() =>
     var app = GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock))
               ?? throw new InvalidOperationException("the game made no engine");
     // The first frame runs here, while the window's device comes up: its first-time work (the labels drawn, the
-    // first atlas page made, the ad network's start) is then off the window's thread. A recorded replay and the
-    // frame benchmark start in the window, frame for frame.
+    // first atlas page made and its pictures packed, the ad network's start) is then off the window's thread. A
+    // recorded replay and the frame benchmark start in the window, frame for frame.
     app.RunFrame(FrameClock.NominalFrame, new Slingsong.Engine.Rendering.DrawList());
+    app.Textures.PackPending();
     return app;
 });
 try
