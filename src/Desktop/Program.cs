@@ -37,8 +37,8 @@ if (bench is { Bare: true })
 // A benchmark's fresh process for timing a first level build: it does the start's warm-up itself and waits for it.
 if (line.Int("--bench-build") is { } cuedLevel) return BuildOnCue.Run(cuedLevel, Console.In, Console.Out);
 
-// The audio device starts opening on a worker thread now, while the window opens. This sets the C library's
-// environment for the sound library, so it comes before any other thread starts.
+// The audio device starts opening on a worker thread now, while the window opens. This first sets the C
+// library's environment for the sound library, so it comes before the game starts any other thread.
 MonoGameAudioOutput.Prepare(Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable));
 
 var options = HostOptions.From(line);
