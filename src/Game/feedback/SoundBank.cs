@@ -47,7 +47,7 @@ public sealed class SoundBank
             var clips = new List<AudioClip>();
             foreach (var (file, clipName) in ClipFiles(folder, name))
             {
-                var clip = ReadClip(file, clipName, log);
+                var clip = BankClip(file, clipName, log);
                 if (clip is not null) clips.Add(clip);
             }
             if (clips.Count == 0) log.Warning($"sound set '{name}' has no clips in {Path.Combine(folder, name)}; it stays silent");
@@ -110,6 +110,32 @@ public sealed class SoundBank
             log.Warning($"sound '{path}' could not be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// A clip of a set, from its file's header: its samples are decoded the first time it plays, or before by the
+    /// start's warm-up, into the copy every engine shares. So the first scene, which sets up the piano, waits for
+    /// no samples. A file whose header cannot be read is decoded now, which says what is wrong with it.
+    /// </summary>
+    private static AudioClip? BankClip(string path, string name, Engine.Diagnostics.Log log)
+    {
+        WavStream header;
+        try
+        {
+            header = WavStream.Open(path, name);
+        }
+        catch (Exception e) when (e is WavFormatException or IOException or UnauthorizedAccessException)
+        {
+            return ReadClip(path, name, log);
+        }
+        return new AudioClip(name, header.DurationSeconds, () =>
+        {
+            var (data, error) = Shared(path, name);
+            if (data is not null) return data;
+            // Changed or cut short since its header was read: it plays as silence, said once.
+            log.WarningOnce($"sound '{path}' could not be read: {error}");
+            return new AudioClipData(name, header.SampleRate, header.Channels, new float[header.Channels]);
+        });
     }
 
     private static AudioClip? ReadClip(string path, string name, Engine.Diagnostics.Log log)

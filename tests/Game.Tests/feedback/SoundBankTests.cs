@@ -4,7 +4,8 @@ using Slingsong.Game.Feedback;
 
 namespace Slingsong.Game.Tests.Feedback;
 
-/// <summary>Banks of one folder share their decoded samples within the process, and a broken file is said by every engine that loads it.</summary>
+/// <summary>Banks of one folder share their decoded samples within the process, a broken file is said by every engine
+/// that loads it, and loading reads the clips' headers only.</summary>
 public sealed class SoundBankTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("slingsong-sounds-").FullName;
@@ -30,6 +31,28 @@ public sealed class SoundBankTests : IDisposable
         Assert.Same(banks[0].Set("noteGreenSTO").notes[0].Data, banks[1].Set("noteGreenSTO").notes[0].Data);
         foreach (var log in logs)
             Assert.Contains(log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("01.wav", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bank_reads_only_headers_and_a_clip_whose_file_breaks_before_it_plays_is_silence_said_once()
+    {
+        var set = Directory.CreateDirectory(Path.Combine(_folder, "noteRedSTO")).FullName;
+        var path = Path.Combine(set, "00.wav");
+        File.Copy(SoundsData.ClipPaths("noteRedSTO")[0], path);
+        var expected = WavFile.Read(path);
+        var log = new Log(null, TextWriter.Null);
+
+        var clip = SoundBank.Load(_folder, log).Set("noteRedSTO").notes.Single();
+        // Known from the header alone; the samples are decoded when the clip first plays.
+        Assert.Equal("noteRedSTO/00", clip.Name);
+        Assert.Equal(expected.DurationSeconds, clip.Length, 4);
+        File.WriteAllText(path, "not a wave file any more");
+
+        Assert.Equal(0f, clip.Data.Peak());
+        var lines = log.Recent.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("00.wav", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        Assert.Equal(0f, clip.Data.Peak());
+        Assert.Single(log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("00.wav", StringComparison.Ordinal));
     }
 
     [Theory]
