@@ -78,6 +78,11 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
         _clock = new FrameClock { Fixed = options.Unattended || bench is not null || replay is not null };
     }
 
+    private readonly TaskCompletionSource _firstPicture = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once the window has shown its first picture.</summary>
+    public Task FirstPicture => _firstPicture.Task;
+
     /// <summary>The engine, once <see cref="Initialize"/> has taken it.</summary>
     public Runtime Runtime => _runtime;
 
@@ -228,6 +233,7 @@ internal sealed class DesktopWindow : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _firstPicture.TrySetResult();
         _bench?.Presented();
     }
 

@@ -113,10 +113,12 @@ if (bench is not { Level: not null } && replay is null)
 using var claimed = claim;
 
 // The window opens on this thread while the engine and its first scene are built on another, and worker
-// threads load the sounds, art and data. This thread goes straight on to the window.
+// threads load the art and data. This thread goes straight on to the window. The sounds are decoded once the
+// window has shown its first picture (or a second on, whichever comes first).
+var firstPicture = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 var starting = Task.Run(() =>
 {
-    _ = Slingsong.Game.Flow.AssetWarmup.Start();
+    _ = Slingsong.Game.Flow.AssetWarmup.Start(soundsAfter: Task.WhenAny(firstPicture.Task, Task.Delay(TimeSpan.FromSeconds(1))));
     if (bench is { Level: not null }) return bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"));
     if (replay is not null) return replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"));
     var app = GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock))
@@ -134,6 +136,7 @@ try
     try
     {
         window = new DesktopWindow(starting, options, replay, script, bench);
+        _ = window.FirstPicture.ContinueWith(_ => firstPicture.TrySetResult(), TaskScheduler.Default);
     }
     catch (Exception e)
     {

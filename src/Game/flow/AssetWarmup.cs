@@ -10,10 +10,10 @@ using Slingsong.Game.Generation;
 namespace Slingsong.Game.Flow;
 
 /// <summary>
-/// The start-up's head start: while the window opens, worker threads decode the sounds, paint the game's art,
-/// parse the data files and build the templates into the copies the process shares between engines, each kind on
-/// its own thread (the sounds file by file), and then set up one of each level element in an engine that is let go.
-/// The first scenes then find them ready, or wait only for what is still in hand.
+/// The start-up's head start: while the window opens, worker threads paint the game's art, parse the data files
+/// and build the templates into the copies the process shares between engines, each kind on its own thread, and
+/// then set up one of each level element in an engine that is let go; the sounds are decoded once the window shows
+/// its first picture. The first scenes then find them ready, or wait only for what is still in hand.
 /// The art that an earlier run painted is read from the user's cache folder instead, and what this run paints is
 /// written there (<see cref="PaintedArtCache"/>).
 /// Nothing else here reports: a file that cannot be read is said by the engine that reads it, as before.
@@ -25,7 +25,10 @@ public static class AssetWarmup
     private static Log? _log;
     private static PaintedArtCache? _artCache;
 
-    public static Task Start(string? dataFolder = null)
+    /// <param name="soundsAfter">When the sounds begin decoding: the window's first picture, so that the window does
+    /// not share the machine with them as it opens (no scene waits for them: a sound is decoded when it first plays,
+    /// if it has not been by then). Null for at once.</param>
+    public static Task Start(string? dataFolder = null, Task? soundsAfter = null)
     {
         var data = dataFolder ?? Path.Combine(AppContext.BaseDirectory, "data");
         var cachedArt = Quietly(() =>
@@ -38,7 +41,7 @@ public static class AssetWarmup
         // The first screen asks for its pictures on the engine's thread, perhaps before the cache is read.
         PaintedArt.Process.Expect(cachedArt);
         var warming = Task.WhenAll(
-            Quietly(() => SoundBank.Warm(Path.Combine(data, "sounds"))),
+            (soundsAfter ?? Task.CompletedTask).ContinueWith(_ => Quiet(() => SoundBank.Warm(Path.Combine(data, "sounds"))), TaskScheduler.Default),
             // Painting waits for the cache, so that nothing in it is painted again.
             cachedArt.ContinueWith(_ => Quiet(() => UiArt.Paint(new TextureStore())), TaskScheduler.Default),
             cachedArt.ContinueWith(_ => Quiet(() => GameArt.Paint(new TextureStore())), TaskScheduler.Default),
