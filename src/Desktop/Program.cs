@@ -113,12 +113,12 @@ if (bench is not { Level: not null } && replay is null)
 using var claimed = claim;
 
 // The window opens on this thread while the engine and its first scene are built on another, and worker
-// threads load the art and data. This thread goes straight on to the window. The sounds are decoded once the
-// window has shown its first picture (or a second on, whichever comes first).
+// threads load the art and data. This thread goes straight on to the window. The sounds and the level templates
+// are made once the window has shown its first picture (or a second on, whichever comes first).
 var firstPicture = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 var starting = Task.Run(() =>
 {
-    _ = Slingsong.Game.Flow.AssetWarmup.Start(soundsAfter: Task.WhenAny(firstPicture.Task, Task.Delay(TimeSpan.FromSeconds(1))));
+    _ = Slingsong.Game.Flow.AssetWarmup.Start(later: Task.WhenAny(firstPicture.Task, Task.Delay(TimeSpan.FromSeconds(1))));
     if (bench is { Level: not null }) return bench.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"));
     if (replay is not null) return replay.CreateRuntime((log, clock) => new MonoGameAudioOutput(log, clock), line.Value("--language"));
     var app = GameApp.Create(line.Args, out _, (log, clock) => new MonoGameAudioOutput(log, clock))

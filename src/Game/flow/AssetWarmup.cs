@@ -11,9 +11,10 @@ namespace Slingsong.Game.Flow;
 
 /// <summary>
 /// The start-up's head start: while the window opens, worker threads paint the game's art, parse the data files
-/// and build the templates into the copies the process shares between engines, each kind on its own thread, and
-/// then set up one of each level element in an engine that is let go; the sounds are decoded once the window shows
-/// its first picture. The first scenes then find them ready, or wait only for what is still in hand.
+/// and build the screens' templates into the copies the process shares between engines, each kind on its own
+/// thread; once the window shows its first picture they decode the sounds, build the level templates and set up
+/// one of each level element in an engine that is let go. The scenes then find them ready, or wait only for what
+/// is still in hand.
 /// The art that an earlier run painted is read from the user's cache folder instead, and what this run paints is
 /// written there (<see cref="PaintedArtCache"/>).
 /// Nothing else here reports: a file that cannot be read is said by the engine that reads it, as before.
@@ -25,12 +26,14 @@ public static class AssetWarmup
     private static Log? _log;
     private static PaintedArtCache? _artCache;
 
-    /// <param name="soundsAfter">When the sounds begin decoding: the window's first picture, so that the window does
-    /// not share the machine with them as it opens (no scene waits for them: a sound is decoded when it first plays,
-    /// if it has not been by then). Null for at once.</param>
-    public static Task Start(string? dataFolder = null, Task? soundsAfter = null)
+    /// <param name="later">When the work that the first screen does without begins (decoding the sounds, building the
+    /// level templates and the first build): the window's first picture, so that the window does not share the
+    /// machine with it as it opens. Nothing waits for it meanwhile: a sound is decoded when it first plays, and a
+    /// level scene builds its templates, if the warm-up has not by then. Null for at once.</param>
+    public static Task Start(string? dataFolder = null, Task? later = null)
     {
         var data = dataFolder ?? Path.Combine(AppContext.BaseDirectory, "data");
+        later ??= Task.CompletedTask;
         var cachedArt = Quietly(() =>
         {
             if (DataFolder.Cache(Environment.GetEnvironmentVariable) is not { } folder) return;
@@ -41,7 +44,7 @@ public static class AssetWarmup
         // The first screen asks for its pictures on the engine's thread, perhaps before the cache is read.
         PaintedArt.Process.Expect(cachedArt);
         var warming = Task.WhenAll(
-            (soundsAfter ?? Task.CompletedTask).ContinueWith(_ => Quiet(() => SoundBank.Warm(Path.Combine(data, "sounds"))), TaskScheduler.Default),
+            After(later, () => SoundBank.Warm(Path.Combine(data, "sounds"))),
             // Painting waits for the cache, so that nothing in it is painted again.
             cachedArt.ContinueWith(_ => Quiet(() => UiArt.Paint(new TextureStore())), TaskScheduler.Default),
             cachedArt.ContinueWith(_ => Quiet(() => GameArt.Paint(new TextureStore())), TaskScheduler.Default),
@@ -54,9 +57,9 @@ public static class AssetWarmup
                 ParseAll(data);
             }),
             // The first screen needs its templates at once; a level's are wanted only once the player plays.
-            Quietly(() =>
+            Quietly(() => ScreenContent.Warm(data)),
+            After(later, () =>
             {
-                ScreenContent.Warm(data);
                 LevelContent.Warm(data);
                 LevelContent.WarmFirstBuild(data);
             }),
@@ -103,6 +106,8 @@ public static class AssetWarmup
     }
 
     private static Task Quietly(Action work) => Task.Run(() => Quiet(work));
+
+    private static Task After(Task first, Action work) => first.ContinueWith(_ => Quiet(work), TaskScheduler.Default);
 
     private static void Quiet(Action work)
     {
