@@ -39,7 +39,8 @@ if (line.Int("--bench-build") is { } cuedLevel) return BuildOnCue.Run(cuedLevel,
 
 // The audio device starts opening on a worker thread now, while the window opens. This first sets the C
 // library's environment for the sound library, so it comes before the game starts any other thread.
-MonoGameAudioOutput.Prepare(Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable));
+var dataFolder = Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable);
+MonoGameAudioOutput.Prepare(dataFolder);
 
 var options = HostOptions.From(line);
 if (options.ScreenshotPath is { } shot && OutputPath.FileProblem(shot) is { } shotProblem)
@@ -96,18 +97,17 @@ catch (Exception e)
 SingleInstance? claim = null;
 if (bench is not { Level: not null } && replay is null)
 {
-    var folder = Slingsong.Engine.Storage.DataFolder.Resolve(line.Args, Environment.GetEnvironmentVariable);
-    var outcome = SingleInstance.TryClaim(folder, out claim, out var claimProblem);
+    var outcome = SingleInstance.TryClaim(dataFolder, out claim, out var claimProblem);
     if (outcome != SingleInstance.Outcome.Held)
     {
         // Said in the running game's log as well, where a player who started it twice would look.
-        using var log = new Log(Path.Combine(folder, Slingsong.Engine.Storage.DataFolder.LogFileName));
+        using var log = new Log(Path.Combine(dataFolder, Slingsong.Engine.Storage.DataFolder.LogFileName));
         if (outcome == SingleInstance.Outcome.HeldElsewhere)
         {
-            log.Warning($"Slingsong is already running with its progress in {folder}; this second one closes, so that neither writes over the other's progress");
+            log.Warning($"Slingsong is already running with its progress in {dataFolder}; this second one closes, so that neither writes over the other's progress");
             return 1;
         }
-        log.Warning($"cannot make sure that no other Slingsong keeps its progress in {folder} ({Excerpt.Of(claimProblem ?? "", 200)}); playing on");
+        log.Warning($"cannot make sure that no other Slingsong keeps its progress in {dataFolder} ({Excerpt.Of(claimProblem ?? "", 200)}); playing on");
     }
 }
 using var claimed = claim;

@@ -129,9 +129,7 @@ public sealed class PaintedArtCache
                 w.Write(height);
                 w.Write(pixels);
             }
-            var checksum = new Checksum();
-            checksum.Add(file.GetBuffer().AsSpan(0, (int)file.Length));
-            w.Write(checksum.Value);
+            w.Write(Checksum(file.GetBuffer().AsSpan(0, (int)file.Length)));
         }
         return new ArraySegment<byte>(file.GetBuffer(), 0, (int)file.Length);
     }
@@ -141,9 +139,7 @@ public sealed class PaintedArtCache
     {
         if (bytes.Length < Magic.Length + 8 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return "is not a painted art file";
         var body = bytes.AsSpan(0, bytes.Length - 8);
-        var checksum = new Checksum();
-        checksum.Add(body);
-        if (checksum.Value != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8))) return "does not match its checksum (cut short or changed)";
+        if (Checksum(body) != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8))) return "does not match its checksum (cut short or changed)";
 
         var at = Magic.Length;
         try
@@ -214,21 +210,15 @@ public sealed class PaintedArtCache
         }
     }
 
-    /// <summary>FNV-1a over 64-bit words (the bytes that do not fill a word one by one): a few milliseconds for
-    /// the game's art. It finds a file cut short or damaged, not one made to pass.</summary>
-    private struct Checksum()
+    /// <summary>FNV-1a over 64-bit words (the bytes that do not fill a word one by one), of the whole file at once:
+    /// a few milliseconds for the game's art. It finds a file cut short or damaged, not one made to pass.</summary>
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        private const ulong Prime = 0x100000001B3;
-        public ulong Value { get; private set; } = 0xCBF29CE484222325;
-
-        /// <summary>Takes the whole file at once: where the words fall depends on where a span starts.</summary>
-        public void Add(ReadOnlySpan<byte> bytes)
-        {
-            var h = Value;
-            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-            foreach (var word in words) h = (h ^ (BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word))) * Prime;
-            foreach (var b in bytes[(words.Length * 8)..]) h = (h ^ b) * Prime;
-            Value = h;
-        }
+        const ulong prime = 0x100000001B3;
+        var h = 0xCBF29CE484222325;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (var word in words) h = (h ^ (BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word))) * prime;
+        foreach (var b in bytes[(words.Length * 8)..]) h = (h ^ b) * prime;
+        return h;
     }
 }

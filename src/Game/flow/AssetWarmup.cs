@@ -46,10 +46,10 @@ public static class AssetWarmup
         var warming = Task.WhenAll(
             After(later, () => SoundBank.Warm(Path.Combine(data, "sounds"))),
             // Painting waits for the cache, so that nothing in it is painted again.
-            cachedArt.ContinueWith(_ => Quiet(() => UiArt.Paint(new TextureStore())), TaskScheduler.Default),
-            cachedArt.ContinueWith(_ => Quiet(() => GameArt.Paint(new TextureStore())), TaskScheduler.Default),
+            After(cachedArt, () => UiArt.Paint(new TextureStore())),
+            After(cachedArt, () => GameArt.Paint(new TextureStore())),
             // The ball wears its skin from the first level on, and the shop shows them all.
-            cachedArt.ContinueWith(_ => Quiet(() => Shop.SkinList.Warm(Path.Combine(data, Shop.SkinList.DataFileName))), TaskScheduler.Default),
+            After(cachedArt, () => Shop.SkinList.Warm(Path.Combine(data, Shop.SkinList.DataFileName))),
             Quietly(() =>
             {
                 // The first screen's labels ask for their texts at once.
