@@ -16,18 +16,40 @@ namespace Slingsong.Desktop;
 /// </summary>
 internal sealed class WindowBench
 {
+    /// <summary>The warm-up ends once the JIT has compiled nothing for this long.</summary>
+    public static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(1);
+
+    /// <summary>Longest warm-up: a run whose JIT never falls quiet is measured after this, and says so.</summary>
+    public static readonly TimeSpan MaxWarmup = TimeSpan.FromSeconds(20);
+
     private readonly List<long> _stamps;
     private readonly int _frames;
-    private readonly int _warmup;
+    private readonly int _minWarmup;
+    // The stamp that the measured frames start from: the warm-up's length in frames, once it has ended.
+    private int _warmup;
+    private bool _measuring;
+    private bool _cutShort;
+    private long _compiled = -1;
+    private long _lastCompile;
+    private readonly Func<long> _compiledMethods;
+    private readonly Func<long> _clock;
 
-    private WindowBench(int frames, int? level, bool bare)
+    /// <param name="compiledMethods">Methods the JIT has compiled so far (the runtime's count unless a test gives one).</param>
+    /// <param name="clock">Timestamps in <see cref="Stopwatch"/> ticks (the stopwatch unless a test gives one).</param>
+    internal WindowBench(int frames, int? level, bool bare, Func<long>? compiledMethods = null, Func<long>? clock = null)
     {
+        _compiledMethods = compiledMethods ?? (() => System.Runtime.JitInfo.GetCompiledMethodCount());
+        _clock = clock ?? Stopwatch.GetTimestamp;
         _frames = frames;
         Level = level;
         Bare = bare;
-        // Short runs (a start-up measure) skip the warm-up: they are about the first frame.
-        _warmup = frames <= 1 ? 0 : Math.Clamp(frames / 2, 60, 600);
-        _stamps = new List<long>(_warmup + frames + 1);
+        // Short runs (a start-up measure) skip the warm-up: they are about the first frame. Others warm up for
+        // some frames and then until the JIT falls quiet: the hot code that was compiled ahead of time is compiled
+        // again, optimised further, over the first seconds of a run, the game's later than a bare window's, and a
+        // fixed count of frames measured the game before it got there.
+        _minWarmup = frames <= 1 ? 0 : Math.Clamp(frames / 2, 60, 600);
+        _measuring = frames <= 1;
+        _stamps = new List<long>(_minWarmup + frames + 1);
     }
 
     /// <summary>The level in play, or null for the app as it starts.</summary>
@@ -61,9 +83,33 @@ internal sealed class WindowBench
     public bool FrameStarted()
     {
         if (_frames == 0) return false;
-        _stamps.Add(Stopwatch.GetTimestamp());
-        return _presented && _stamps.Count > Math.Max(1, _warmup + _frames);
+        var now = _clock();
+        _stamps.Add(now);
+        if (!_measuring) WarmUp(now);
+        return _presented && _measuring && _stamps.Count > Math.Max(1, _warmup + _frames);
     }
+
+    private void WarmUp(long now)
+    {
+        var compiled = _compiledMethods();
+        if (compiled != _compiled)
+        {
+            _compiled = compiled;
+            _lastCompile = now;
+        }
+        if (!_presented || _stamps.Count <= _minWarmup) return;
+        var quiet = Stopwatch.GetElapsedTime(_lastCompile, now) >= JitQuiet;
+        _cutShort = !quiet && Stopwatch.GetElapsedTime(_stamps[0], now) >= MaxWarmup;
+        if (!quiet && !_cutShort) return;
+        _measuring = true;
+        _warmup = _stamps.Count - 1;
+    }
+
+    /// <summary>Frames of the warm-up once it has ended; null while it goes on.</summary>
+    internal int? WarmupFrames => _measuring ? _warmup : null;
+
+    /// <summary>Whether the warm-up ended at <see cref="MaxWarmup"/> with the JIT still compiling.</summary>
+    internal bool WarmupCutShort => _cutShort;
 
     private bool _presented;
 
@@ -82,7 +128,7 @@ internal sealed class WindowBench
     /// <summary>Told by the window after each frame: what the game's frame and its drawing took on this thread.</summary>
     public void AddCost(long gameTicks, long drawTicks)
     {
-        if (_stamps.Count <= _warmup + 1) return;
+        if (!_measuring || _stamps.Count <= _warmup + 1) return;
         _gameTicks += gameTicks;
         _drawTicks += drawTicks;
     }
@@ -90,10 +136,18 @@ internal sealed class WindowBench
     /// <summary>Draw calls and quads of the last frame drawn, told by the window for the report.</summary>
     public (int Calls, int Quads) LastDraw { get; set; }
 
+    private string WarmupNote()
+    {
+        if (_warmup == 0) return "no warm-up";
+        var seconds = (_stamps[_warmup] - _stamps[0]) / (double)Stopwatch.Frequency;
+        var why = _cutShort ? $"cut at {MaxWarmup.TotalSeconds:0} s with the JIT still compiling" : $"until the JIT had compiled nothing for {JitQuiet.TotalSeconds:0} s";
+        return string.Create(CultureInfo.InvariantCulture, $"{_warmup} warm-up frames in {seconds:0.0} s, {why}");
+    }
+
     /// <summary>Prints the median frame-to-frame time of the measured frames.</summary>
     public void Report()
     {
-        var measured = _stamps.Count - 1 - _warmup;
+        var measured = _measuring ? _stamps.Count - 1 - _warmup : 0;
         if (measured < 1) return;
         var gaps = new double[measured];
         for (var i = 0; i < measured; i++)
@@ -103,7 +157,7 @@ internal sealed class WindowBench
         var median = measured % 2 == 1 ? gaps[measured / 2] : (gaps[measured / 2 - 1] + gaps[measured / 2]) / 2;
         var what = Bare ? "bare window" : Level is { } level ? $"level {level}" : "the app as it starts";
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {_warmup} warm-up frames); {LastDraw.Calls} draw calls for {LastDraw.Quads} quads; "
+            $"median frame-to-frame {median:0.000} ms over {measured} uncapped frames ({what}, after {WarmupNote()}); {LastDraw.Calls} draw calls for {LastDraw.Quads} quads; "
             + $"on the game's thread per frame: game {Ms(_gameTicks) / measured:0.000} ms, drawing {Ms(_drawTicks) / measured:0.000} ms"));
     }
 }
