@@ -103,6 +103,8 @@ internal sealed class WindowBench
         if (!quiet && !_cutShort) return;
         _measuring = true;
         _warmup = _stamps.Count - 1;
+        // Room for the measured frames now, so that no copy of the list lands among them.
+        _stamps.EnsureCapacity(_stamps.Count + _frames + 1);
     }
 
     /// <summary>Frames of the warm-up once it has ended; null while it goes on.</summary>
