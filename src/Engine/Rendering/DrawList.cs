@@ -50,6 +50,8 @@ public sealed class DrawList
 
     public ReadOnlySpan<Quad> Quads => _quads.AsSpan(0, Count);
 
+    internal Span<Quad> Editable => _quads.AsSpan(0, Count);
+
     public void Clear()
     {
         Count = 0;

@@ -63,6 +63,26 @@ internal sealed class Renderer
         }
         SortByOrder(_screen);
         foreach (var d in _screen) d.Emit(ctx);
+        DrawAtShownSize(list, _runtime.Textures, _runtime.Screen.PixelScale);
+    }
+
+    /// <summary>Every textured quad drawn much smaller than its art was painted samples a smaller copy of it
+    /// (<see cref="TextureStore.ForDrawnSize"/>). The scale is the axis that is shrunk least, so a copy never
+    /// has fewer texels than a side has pixels; a side that stretches no texels (a panel's middle) does not count.</summary>
+    internal static void DrawAtShownSize(DrawList list, TextureStore textures, float pixelScale)
+    {
+        foreach (ref var q in list.Editable)
+        {
+            if (q.TextureId == TextureStore.White || textures.Get(q.TextureId) is not { } t) continue;
+            var across = MathF.Abs(q.Uv1.X - q.Uv0.X) * t.Width;
+            var down = MathF.Abs(q.Uv1.Y - q.Uv0.Y) * t.Height;
+            var wide = Vector2.Distance(q.P0, q.P1) * pixelScale;
+            var tall = Vector2.Distance(q.P0, q.P3) * pixelScale;
+            var scale = float.PositiveInfinity;
+            if (across > 0f) scale = wide > 0f ? across / wide : scale;
+            if (down > 0f) scale = MathF.Min(scale, tall > 0f ? down / tall : scale);
+            if (float.IsFinite(scale)) q.TextureId = textures.ForDrawnSize(q.TextureId, scale);
+        }
     }
 
     /// <summary>

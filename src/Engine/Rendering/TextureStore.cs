@@ -108,6 +108,7 @@ public sealed class TextureStore
     {
         var t = _textures[id] ?? throw new InvalidOperationException($"texture {id} was released");
         t.Replace(width, height, pixels);
+        ReleaseSmaller(t);
         _toPack.Remove(id);
         if (t.Changing && width > 0 && height > 0 && _labels.Place(t)) return;
         if (t.Changing) _labels.Release(t);
@@ -125,6 +126,78 @@ public sealed class TextureStore
         _toPack.Remove(id);
         if (t.Changing) _labels.Release(t);
         _free.Add(id);
+        ReleaseSmaller(t);
+    }
+
+    /// <summary>Most halvings a texture is kept at for drawing small.</summary>
+    public const int MaxSmallerLevels = 4;
+
+    /// <summary>
+    /// The texture to draw for one that is shown at <paramref name="texelsPerPixel"/> of its texels to a pixel
+    /// on each side: for art drawn much smaller than it was painted, a copy of it at half, a quarter… of its
+    /// size, made the first time it is asked for and kept until the texture changes or goes. Sampled linearly,
+    /// art drawn at a third or a quarter of its size skips most of its texels and its edges come out jagged;
+    /// the smallest copy with a texel for each pixel keeps them smooth and as sharp, as a GPU's mipmaps would,
+    /// without the bleeding between neighbours that mipmapping the atlas pages would bring. A copy covers the
+    /// whole texture, so a quad's texture coordinates stay as they are. Labels (drawn at their own size),
+    /// textures whose pixels have changed, and sides that do not halve evenly are drawn as they are.
+    /// </summary>
+    public int ForDrawnSize(int id, float texelsPerPixel)
+    {
+        // The smallest copy that still has a texel for every pixel: linear sampling takes in all of a footprint
+        // of up to two texels a side, so from two texels to a pixel on.
+        if (!(texelsPerPixel >= 2f)) return id;
+        var t = Get(id);
+        // Pixels that have changed may change again, every frame for all anyone knows: those are drawn as they are.
+        if (t is null || t.Changing || t.Version > 0 || t.Width < 2 || t.Height < 2) return id;
+        var level = Math.Min(MaxSmallerLevels, (int)MathF.Log2(texelsPerPixel));
+        t.Smaller ??= new int[MaxSmallerLevels];
+        var at = t;
+        for (var k = 1; k <= level; k++)
+        {
+            ref var made = ref t.Smaller[k - 1];
+            if (made == 0)
+            {
+                if ((at.Width & 1) != 0 || (at.Height & 1) != 0) break;
+                int w = at.Width / 2, h = at.Height / 2;
+                made = Add($"{t.Name}@1/{1 << k}", w, h, Halve(at.Pixels, at.Width, at.Height));
+            }
+            at = _textures[made]!;
+        }
+        return at.Id;
+    }
+
+    private void ReleaseSmaller(TextureData t)
+    {
+        if (t.Smaller is not { } smaller) return;
+        t.Smaller = null;
+        foreach (var id in smaller)
+            if (id != 0) Release(id);
+    }
+
+    /// <summary>Each pixel the mean of the four it stands for. The pixels are premultiplied, so colour and
+    /// coverage average alike and a soft edge stays as soft.</summary>
+    internal static byte[] Halve(byte[] pixels, int width, int height)
+    {
+        int w = width / 2, h = height / 2;
+        var half = new byte[w * h * 4];
+        var stride = width * 4;
+        for (var y = 0; y < h; y++)
+        {
+            var top = 2 * y * stride;
+            var bottom = top + stride;
+            var to = y * w * 4;
+            for (var x = 0; x < w * 4; x += 4)
+            {
+                var from = 2 * x;
+                for (var c = 0; c < 4; c++)
+                {
+                    var sum = pixels[top + from + c] + pixels[top + from + 4 + c] + pixels[bottom + from + c] + pixels[bottom + from + 4 + c];
+                    half[to + x + c] = (byte)((sum + 2) >> 2);
+                }
+            }
+        }
+        return half;
     }
 
     public TextureData? Get(int id) => (uint)id < (uint)_textures.Count ? _textures[id] : null;
@@ -229,6 +302,10 @@ public sealed class TextureData
     internal bool Changing { get; set; }
 
     internal LabelPages.Slot? LabelSlot { get; set; }
+
+    /// <summary>Ids of the copies at half, a quarter… of the size, 0 where none was made (see
+    /// <see cref="TextureStore.ForDrawnSize"/>).</summary>
+    internal int[]? Smaller { get; set; }
 
     /// <summary>Most separate parts a texture keeps of what changed; more are merged into them.</summary>
     public const int MaxDirtyParts = 4;
