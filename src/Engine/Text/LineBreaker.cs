@@ -1,7 +1,8 @@
 namespace Slingsong.Engine.Text;
 
-/// <summary>A line as a range of its paragraph: drawn [Start, End), the next line begins at Next.</summary>
-internal readonly record struct LineRange(int Start, int End, int Next);
+/// <summary>A line as a range of its paragraph: drawn [Start, End), the next line begins at Next. Cut when
+/// it ends inside a word that is wider than the whole line.</summary>
+internal readonly record struct LineRange(int Start, int End, int Next, bool Cut = false);
 
 /// <summary>Where lines end, decided on the logical text from per-character advances.</summary>
 internal static class LineBreaker
@@ -20,6 +21,7 @@ internal static class LineBreaker
             float width = 0;
             var lastBreak = -1;
             var next = n;
+            var cut = false;
             for (var i = start; i < n; i++)
             {
                 if (i > start && CanBreakBefore(text, i, clusterStarts))
@@ -30,7 +32,8 @@ internal static class LineBreaker
                 var cp = Scripts.CodePointAt(text, i);
                 if (maxWidth > 0 && i > start && !Scripts.IsWrapSpace(cp) && width + advances[i] > maxWidth)
                 {
-                    next = lastBreak > start ? lastBreak : ForcedBreak(start, i, clusterStarts);
+                    cut = lastBreak <= start;
+                    next = cut ? ForcedBreak(start, i, clusterStarts) : lastBreak;
                     break;
                 }
 
@@ -43,7 +46,7 @@ internal static class LineBreaker
                 end--;
             }
 
-            lines.Add(new LineRange(start, end, next));
+            lines.Add(new LineRange(start, end, next, cut));
             start = next;
         }
 

@@ -10,8 +10,9 @@ namespace Slingsong.Engine.Text;
 public sealed class TextBitmap
 {
     internal TextBitmap(int width, int height, byte[] pixels, float originX, float originY, float baseline,
-        float layoutWidth, float layoutHeight, int lineCount, long version)
+        float layoutWidth, float layoutHeight, int lineCount, long version, bool wordCut = false)
     {
+        WordCut = wordCut;
         Width = width;
         Height = height;
         Pixels = pixels;
@@ -45,6 +46,9 @@ public sealed class TextBitmap
     public float LayoutHeight { get; }
 
     public int LineCount { get; }
+
+    /// <summary>A word wider than the whole line was cut across two lines.</summary>
+    public bool WordCut { get; }
 
     /// <summary>
     /// Unique per rasterisation within one <see cref="TextRenderer"/>, increasing. A window keeps the

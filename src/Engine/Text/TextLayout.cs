@@ -50,6 +50,9 @@ internal sealed class LaidLine
 
     /// <summary>Baseline from the top of the layout box.</summary>
     public float Baseline { get; set; }
+
+    /// <summary>The line ends inside a word that did not fit on a line of its own.</summary>
+    public bool Cut { get; init; }
 }
 
 /// <summary>

@@ -204,6 +204,7 @@ internal static class TextLayouter
             Start = paragraphOffset + range.Start,
             End = paragraphOffset + range.End,
             Width = x,
+            Cut = range.Cut,
         };
     }
 

@@ -146,7 +146,7 @@ public sealed class TextRenderer
         }
 
         return new TextBitmap(width, height, pixels, phase - left, drop - top, layout.Ascent + drop - top,
-            layout.Width, layout.Height, layout.Lines.Count, version);
+            layout.Width, layout.Height, layout.Lines.Count, version, layout.Lines.Exists(static l => l.Cut));
     }
 
     private static SKTextBlob? BuildBlob(LaidLine line)

@@ -101,6 +101,17 @@ public partial class UiText : UiElement
         }
     }
 
+    /// <summary>Whether the text, as it would be drawn now, cuts a word across two lines (only a word too wide
+    /// for the label at its smallest size is cut). For checking layouts.</summary>
+    public bool CutsAWord
+    {
+        get
+        {
+            if (_numberMode || _text.Length == 0 || !wrap) return false;
+            return FittedBitmap(Rect.Size).WordCut;
+        }
+    }
+
     /// <summary>
     /// The part of the label's picture that has any ink, as it would be drawn now: screen pixels before scale
     /// and rotation. Empty when nothing would be drawn. Reads every pixel: for checking layouts, not for frames.
@@ -164,7 +175,7 @@ public partial class UiText : UiElement
     /// <summary>
     /// The label's bitmap at <see cref="fontSize"/>, or, with <see cref="shrinkToFit"/>, at the
     /// largest smaller size whose text fits the rectangle: a single line its width, wrapped text
-    /// its height. Rasterised at the window's pixel scale, in window pixels. Worked out again only when
+    /// its height with no word cut. Rasterised at the window's pixel scale, in window pixels. Worked out again only when
     /// the text, the style, the rectangle or the scale changes.
     /// </summary>
     private TextBitmap Fit(TextLabelHandle label, Vector2 rect)
@@ -175,21 +186,33 @@ public partial class UiText : UiElement
         _fitScale = scale;
         rect *= scale;
         var size = fontSize * scale;
+        // The largest size whose wrapped lines fit the height, should no size keep every word whole.
+        var fitsHeight = float.NaN;
         while (true)
         {
-            var style = new TextStyle(size, color.WithAlpha(1f).ToRgba(), bold, align, wrap ? rect.X : 0f, 1f,
-                outlineColor.ToRgba(), outline * scale, Han: Runtime.Text.LanguageHan);
-            if (label.Style != style) label.Style = style;
-            var bitmap = label.Bitmap;
-            var tooBig = wrap ? bitmap.LayoutHeight > rect.Y : bitmap.LayoutWidth > rect.X;
-            if (!shrinkToFit || !tooBig || size <= fontSize * scale * MinFitScale || rect.X <= 0f || rect.Y <= 0f)
+            var bitmap = Lay(label, size, rect);
+            var overflows = wrap ? bitmap.LayoutHeight > rect.Y : bitmap.LayoutWidth > rect.X;
+            // Wrapped text also shrinks until every word fits the width: a word cut across two lines reads badly.
+            var cut = wrap && bitmap.WordCut;
+            if (!overflows && float.IsNaN(fitsHeight)) fitsHeight = size;
+            var smallest = size <= fontSize * scale * MinFitScale;
+            if (!shrinkToFit || (!overflows && !cut) || smallest || rect.X <= 0f || rect.Y <= 0f)
             {
+                if (shrinkToFit && smallest && cut && fitsHeight > size) bitmap = Lay(label, size = fitsHeight, rect);
                 _fitKey = key;
                 _fitSize = size;
                 return bitmap;
             }
             size = MathF.Max(fontSize * scale * MinFitScale, size * 0.92f);
         }
+    }
+
+    private TextBitmap Lay(TextLabelHandle label, float size, Vector2 rect)
+    {
+        var style = new TextStyle(size, color.WithAlpha(1f).ToRgba(), bold, align, wrap ? rect.X : 0f, 1f,
+            outlineColor.ToRgba(), outline * _fitScale, Han: Runtime.Text.LanguageHan);
+        if (label.Style != style) label.Style = style;
+        return label.Bitmap;
     }
 
     /// <summary>Text is never drawn smaller than this share of its size to make it fit.</summary>

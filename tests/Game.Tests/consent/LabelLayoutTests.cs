@@ -10,8 +10,9 @@ namespace Slingsong.Game.Tests.Consent;
 
 /// <summary>
 /// Every label of every shipped screen, shown or waiting to be, in every language: its text fits its
-/// rectangle, and it keeps off the icons and controls beside it. Long words are what break a layout
-/// laid out in English: a caption ran under the language button, a button's word over its video icon.
+/// rectangle, cuts no word across two lines, and keeps off the icons and controls beside it. Long words are
+/// what break a layout laid out in English: a caption ran under the language button, a button's word over its
+/// video icon, a link's "Datenschutzerklärung" over two lines.
 /// </summary>
 public sealed class LabelLayoutTests
 {
@@ -50,6 +51,7 @@ public sealed class LabelLayoutTests
                 var rect = label.Rect;
                 var over = label.wrap ? size.Y - rect.Size.Y : size.X - rect.Size.X;
                 if (over > 1f) faults.Add($"{path}: \"{label.text}\" is {over:0} px too big for its label");
+                if (label.CutsAWord) faults.Add($"{path}: \"{label.text}\" cuts a word across two lines");
                 var (inkMin, inkSize) = label.InkBox;
                 foreach (var (name, other) in Neighbours(o))
                     if (Overlap(inkMin, inkSize, other) is var (w, h) && w > 1f && h > 1f)
