@@ -101,6 +101,18 @@ public partial class UiText : UiElement
         }
     }
 
+    /// <summary>The size the text is drawn at, as it would be drawn now: <see cref="fontSize"/>, or smaller where it
+    /// had to shrink to fit (screen pixels before scale). For checking layouts.</summary>
+    public float FittedFontSize
+    {
+        get
+        {
+            if (_numberMode || _text.Length == 0) return fontSize;
+            FittedBitmap(Rect.Size);
+            return _fitSize / _fitScale;
+        }
+    }
+
     /// <summary>Whether the text, as it would be drawn now, cuts a word across two lines (only a word too wide
     /// for the label at its smallest size is cut). For checking layouts.</summary>
     public bool CutsAWord

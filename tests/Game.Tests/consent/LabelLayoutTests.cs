@@ -10,7 +10,7 @@ namespace Slingsong.Game.Tests.Consent;
 
 /// <summary>
 /// Every label of every shipped screen, shown or waiting to be, in every language: its text fits its
-/// rectangle, cuts no word across two lines, and keeps off the icons and controls beside it. Long words are
+/// rectangle at a readable size, cuts no word across two lines, and keeps off the icons and controls beside it. Long words are
 /// what break a layout laid out in English: a caption ran under the language button, a button's word over its
 /// video icon, a link's "Datenschutzerklärung" over two lines.
 /// </summary>
@@ -19,6 +19,10 @@ public sealed class LabelLayoutTests
     public static TheoryData<string> Languages => new(LocalizationManager.validLanguages);
 
     private static readonly string[] Scenes = ["splash", "consent", "level", "setting", "shop"];
+
+    // Text shrunk to fit a longer translation stays readable: a label that needs more than this was laid out for
+    // one language only (the consent links once shrank to 11 px in Russian, the offline note to 10 in German).
+    private const float SmallestShrunk = 15f;
 
     [Theory]
     [MemberData(nameof(Languages))]
@@ -52,6 +56,9 @@ public sealed class LabelLayoutTests
                 var over = label.wrap ? size.Y - rect.Size.Y : size.X - rect.Size.X;
                 if (over > 1f) faults.Add($"{path}: \"{label.text}\" is {over:0} px too big for its label");
                 if (label.CutsAWord) faults.Add($"{path}: \"{label.text}\" cuts a word across two lines");
+                var drawn = label.FittedFontSize;
+                if (drawn < MathF.Min(label.fontSize, SmallestShrunk) - 0.01f)
+                    faults.Add($"{path}: \"{label.text}\" shrinks to {drawn:0.#} px to fit its label");
                 var (inkMin, inkSize) = label.InkBox;
                 foreach (var (name, other) in Neighbours(o))
                     if (Overlap(inkMin, inkSize, other) is var (w, h) && w > 1f && h > 1f)
