@@ -96,6 +96,21 @@ public sealed class LocalizationManager : Behaviour
         return text.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
     }
 
+    /// <summary>The text of <paramref name="code"/> in the language shown, else in English; false, saying nothing,
+    /// where neither file has it (texts that data names, such as a skin's, which then keeps the data's own).</summary>
+    public static bool TryGetMessage(string code, out string text)
+    {
+        if (!initialized) Initialize();
+        if ((idiomsData.TryGetValue(userLanguage, out var chosen) && chosen.TryGetMessage(code, out var found))
+            || (idiomsData.TryGetValue(defaultLanguage, out var english) && english.TryGetMessage(code, out found)))
+        {
+            text = found.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+            return true;
+        }
+        text = "";
+        return false;
+    }
+
     /// <summary>The text of <paramref name="code"/> in <paramref name="lang"/>: "." without that language's file, "?" without the code.</summary>
     public static string GetMessage(string lang, string code)
     {

@@ -85,7 +85,7 @@ public sealed class ShopItemGrid : Behaviour
             case ShopItemRecord record: record.record = offer.Amount; break;
             case ShopItemUnpurchasable unpurchasable: unpurchasable.errorMessage = LocalizationManager.GetMessage(offer.Message); break;
         }
-        if (copy.Find("Name")?.GetBehaviour<UiText>() is { } name) name.text = skin.skinName;
+        if (copy.Find("Name")?.GetBehaviour<UiText>() is { } name) name.text = ShownName(skin);
         // Tiles made after the screen took its drawing layer join it here.
         if (GetBehaviour<UiElement>() is { } grid)
         {
@@ -98,6 +98,11 @@ public sealed class ShopItemGrid : Behaviour
         foreach (var label in labels) PutNumber(label, offer.Amount);
         return item;
     }
+
+    /// <summary>The skin's name in the language shown (SKIN_ and its name in the skin list, in the language
+    /// files), else the name the skin list gives it.</summary>
+    internal static string ShownName(Skin skin) =>
+        LocalizationManager.TryGetMessage("SKIN_" + skin.skinName, out var name) ? name : skin.skinName;
 
     /// <summary>Puts the number where a label's text, or the text of its code, has "{0}". A coded label then
     /// keeps that text: the language cannot change while the shop is open.</summary>

@@ -39,6 +39,43 @@ public sealed class ShopSceneTests
         Assert.Empty(app.Problems);
     }
 
+    [Theory]
+    [InlineData("de", "Watermelon_Ball_Skin", "Melone")]
+    [InlineData("ja", "Planet_Ball_Skin", "土星")]
+    [InlineData("ru", "Bumblebee_Ball_Skin", "Шмель")]
+    [InlineData("en", "Eye_Ball_Skin", "Eyeball")]
+    public void A_tile_names_its_skin_in_the_language_shown(string language, string key, string shown)
+    {
+        var store = Slingsong.Engine.Storage.SettingsStore.InMemory();
+        store.SetString(StoreKeys.Language, language);
+        using var app = new AppRig(store).Open(AppScenes.Shop);
+
+        Assert.Equal(shown, app.Find(ShopRig.GridPath)!.Find(key)!.Find("Name")!.GetBehaviour<UiText>()!.text);
+        Assert.Empty(app.Problems);
+    }
+
+    [Fact]
+    public void Every_language_names_every_shipped_skin()
+    {
+        using var app = new AppRig();
+        var skins = SkinList.For(app.Runtime).skins;
+        foreach (var language in Corvid.Consent.LocalizationManager.validLanguages)
+            foreach (var skin in skins)
+            {
+                var name = Corvid.Consent.LocalizationManager.GetMessage(language, "SKIN_" + skin.skinName);
+                Assert.False(name is "?" or "." || string.IsNullOrWhiteSpace(name), $"{language} has no name for {skin.skinName}");
+            }
+    }
+
+    [Fact]
+    public void A_skin_no_language_names_keeps_the_name_its_list_gives_it_and_nothing_is_reported()
+    {
+        using var app = new AppRig();
+
+        Assert.Equal("Stardust", ShopItemGrid.ShownName(new Skin { key = "Stardust_Ball_Skin", skinName = "Stardust" }));
+        Assert.Empty(app.Problems);
+    }
+
     [Fact]
     public void The_shipped_catalogue_offers_every_way_to_unlock_with_free_and_cheap_skins_among_them()
     {
