@@ -93,8 +93,11 @@ public sealed class LocalizationManager : Behaviour
             if (chosen is not null && Warned.Add(userLanguage + "\n" + code)) Log?.Warning("Missing: " + code);
             text = English(code);
         }
-        return text.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+        return OneLine(text);
     }
+
+    /// <summary>A text as a label shows it: line ends in a language file are not the text's own.</summary>
+    private static string OneLine(string text) => text.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
 
     /// <summary>The text of <paramref name="code"/> in the language shown, else in English; false, saying nothing,
     /// where neither file has it (texts that data names, such as a skin's, which then keeps the data's own).</summary>
@@ -104,7 +107,7 @@ public sealed class LocalizationManager : Behaviour
         if ((idiomsData.TryGetValue(userLanguage, out var chosen) && chosen.TryGetMessage(code, out var found))
             || (idiomsData.TryGetValue(defaultLanguage, out var english) && english.TryGetMessage(code, out found)))
         {
-            text = found.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+            text = OneLine(found);
             return true;
         }
         text = "";
